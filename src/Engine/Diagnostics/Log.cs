@@ -1,0 +1,109 @@
+namespace Pavo.Engine;
+
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// A log that keeps every line it is given (so tests can read them back) and, when asked,
+/// echoes them to the console exactly as written: info to standard output, warnings and
+/// errors to standard error. Safe to call from any thread.
+/// </summary>
+public sealed class Logger
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly object _gate = new();
+
+    /// <summary>The log used when no world is current on the calling thread.</summary>
+    public static Logger Shared { get; } = new() { EchoToConsole = true, KeepEntries = false };
+
+    public bool EchoToConsole { get; set; } = true;
+
+    /// <summary>Keep lines in memory for <see cref="Entries"/>. The game's own log turns this off.</summary>
+    public bool KeepEntries { get; set; } = true;
+
+    /// <summary>Raised after a line is written, on the writing thread.</summary>
+    public event Action<LogEntry>? Written;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Exception(Exception exception) => Write(LogLevel.Error, exception.ToString());
+
+    public void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text);
+        lock (_gate)
+        {
+            if (KeepEntries)
+                _entries.Add(entry);
+            if (EchoToConsole)
+            {
+                if (level == LogLevel.Info)
+                    Console.Out.WriteLine(text);
+                else
+                    Console.Error.WriteLine(text);
+            }
+        }
+        Written?.Invoke(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate)
+                return _entries.ToArray();
+        }
+    }
+
+    /// <summary>The texts of the kept lines of one level, in order.</summary>
+    public IReadOnlyList<string> Lines(LogLevel level)
+    {
+        lock (_gate)
+            return _entries.Where(e => e.Level == level).Select(e => e.Text).ToArray();
+    }
+
+    public bool Contains(string text)
+    {
+        lock (_gate)
+            return _entries.Any(e => e.Text == text);
+    }
+
+    public void Clear()
+    {
+        lock (_gate)
+            _entries.Clear();
+    }
+}
+
+/// <summary>
+/// The log of the world running on this thread (or the shared console log).
+/// Background work should capture <see cref="Current"/> before it leaves the main thread.
+/// </summary>
+public static class Log
+{
+    [ThreadStatic] private static Logger? _current;
+
+    public static Logger Current
+    {
+        get => _current ?? Logger.Shared;
+        internal set => _current = value;
+    }
+
+    public static void Info(string text) => Current.Info(text);
+
+    public static void Warning(string text) => Current.Warning(text);
+
+    public static void Error(string text) => Current.Error(text);
+
+    public static void Exception(Exception exception) => Current.Exception(exception);
+}
