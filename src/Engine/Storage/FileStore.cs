@@ -1,0 +1,117 @@
+using System.Text;
+
+namespace Pavo.Engine;
+
+/// <summary>
+/// Small file operations for saves and settings: UTF-8 text without a byte-order mark, and
+/// writes that replace a file atomically so a process killed at any moment leaves either the
+/// old file or the new one, never a torn one.
+/// </summary>
+public static class FileStore
+{
+    /// <summary>The suffix of the temporary sibling a write goes through.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>UTF-8 without a byte-order mark; invalid bytes read as U+FFFD rather than throwing.</summary>
+    public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
+    public static bool Exists(string path) => File.Exists(path);
+
+    /// <summary>
+    /// Reads the whole file. False when it does not exist; other I/O faults (no permission,
+    /// a folder in the way) throw, so the caller can report them. A leading byte-order mark is
+    /// skipped.
+    /// </summary>
+    public static bool TryReadAllText(string path, out string text)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        try
+        {
+            text = File.ReadAllText(path, Utf8);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> to <c>path.tmp</c>, flushes it to the disk, then renames it
+    /// over <paramref name="path"/> (an atomic replace on Linux). The parent folder is created.
+    /// On failure the temporary file is removed and the exception propagates; the old file is
+    /// left as it was.
+    /// </summary>
+    public static void WriteAllTextAtomic(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(text);
+        WriteAllBytesAtomic(path, Utf8.GetBytes(text));
+    }
+
+    /// <summary>The byte form of <see cref="WriteAllTextAtomic"/>.</summary>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+        var temp = full + TempSuffix;
+        try
+        {
+            var parent = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(parent))
+                Directory.CreateDirectory(parent);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDeleteQuietly(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Renames a file, replacing <paramref name="destination"/> atomically if it exists.</summary>
+    public static void Rename(string source, string destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        File.Move(source, destination, overwrite: true);
+    }
+
+    /// <summary>Deletes the file; nothing happens when it (or its folder) does not exist.</summary>
+    public static void Delete(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        try
+        {
+            File.Delete(path);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>Creates the folder and any missing parents; nothing happens when it exists.</summary>
+    public static void CreateFolder(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Directory.CreateDirectory(path);
+    }
+
+    private static void TryDeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch
+        {
+            // The original fault is the one worth reporting.
+        }
+    }
+}
