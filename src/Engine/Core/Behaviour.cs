@@ -1,0 +1,175 @@
+using System.Collections;
+
+namespace Pavo.Engine;
+
+/// <summary>
+/// A component with an enabled flag and life-cycle callbacks.
+///
+/// The life cycle, in order:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, inside the call that adds the component or creates its
+/// object (AddComponent, Instantiate, a scene load), as soon as the object is active in its
+/// hierarchy and in a loaded scene. An object created inactive is awoken when first activated.</item>
+/// <item><see cref="OnEnable"/>: right after Awake when enabled, and again each time the
+/// behaviour becomes both enabled and active in the hierarchy.</item>
+/// <item><see cref="Start"/>: once, in the start pass of the next frame (before that frame's
+/// physics and per-frame calls), for behaviours enabled since the last start pass.</item>
+/// <item><see cref="Update"/>: every frame while enabled and active.</item>
+/// <item><see cref="LateUpdate"/>: every frame after all Update calls and routines.</item>
+/// <item><see cref="OnDisable"/>: when it stops being enabled and active (its own flag, its
+/// object's or an ancestor's activation, or destruction). Deactivating the object also ends
+/// the routines this behaviour started; disabling only the behaviour does not.</item>
+/// <item><see cref="OnDestroy"/>: once, when destroyed, if it was ever awoken.</item>
+/// </list>
+/// The frame itself: input snapshot, time, scene loads due, start pass, physics step and
+/// contact callbacks, Update, routines, LateUpdate, destructions due, end of frame, draw.
+/// An exception thrown by any callback is logged and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool _enabled = true;
+    internal bool _running;
+    internal bool _started;
+    internal bool _pendingStart;
+    internal int _updateSlot = -1;
+    internal int _lateUpdateSlot = -1;
+    internal int _routineCount;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || _destroyed)
+                return;
+            _enabled = value;
+            _gameObject?.World.RefreshRunning(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active and live.</summary>
+    public bool IsActiveAndEnabled => _running;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Another volume started overlapping one of this object's volumes (or, for a body, one of its child volumes).</summary>
+    protected internal virtual void OnTriggerEnter(Volume other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Volume other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    // Routines: owned by this behaviour, ended when its object is destroyed or deactivated.
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> up to its first wait now, then resumes it on later
+    /// frames. Yield null for the next frame, a <see cref="WaitForSeconds"/>,
+    /// <see cref="WaitForSecondsUnscaled"/>, <see cref="WaitUntil"/>, another routine or an
+    /// enumerator to run inside this one.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => GameObject.World.Routines.StopAll(this);
+
+    // Called by the world; each logs what the callback throws so the frame goes on.
+    // (Written out rather than through a shared helper: a delegate per call would allocate.)
+    internal void CallAwake()
+    {
+        try { Awake(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallOnEnable()
+    {
+        try { OnEnable(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallStart()
+    {
+        try { Start(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallUpdate()
+    {
+        try { Update(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try { LateUpdate(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallOnDisable()
+    {
+        try { OnDisable(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallOnDestroy()
+    {
+        try { OnDestroy(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallQuit()
+    {
+        try { OnApplicationQuit(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallPause(bool paused)
+    {
+        try { OnApplicationPause(paused); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallFocus(bool focused)
+    {
+        try { OnApplicationFocus(focused); } catch (Exception e) { Log.Exception(e); }
+    }
+}

@@ -1,0 +1,238 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Pavo.Engine;
+
+/// <summary>
+/// Copies object trees. Each component of the copy is a new instance (so run-time state
+/// starts from its initial values) whose designer settings, public fields and fields marked
+/// <see cref="SettingAttribute"/>, are copied deeply: lists, arrays, plain records and event
+/// connections are new, references to objects inside the copied tree point to the copies,
+/// and references outside it (other objects, data assets) stay as they were.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _settings = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _allFields = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+        where T : EngineObject
+    {
+        var root = original switch
+        {
+            GameObject go => go,
+            Component c => c.GameObject,
+            _ => null,
+        };
+        if (root is null)
+        {
+            // A data asset or other engine object: a new instance with its settings copied.
+            var copy = (T)Activator.CreateInstance(original.GetType())!;
+            var assetMap = new Dictionary<object, object>(ReferenceEqualityComparer.Instance) { [original] = copy };
+            new Cloning(assetMap).CopySettings(original, copy);
+            copy.Name = original.Name;
+            return copy;
+        }
+        if (root._destroyed)
+            throw new ArgumentException($"Cannot copy the destroyed object '{root.Name}'.", nameof(original));
+
+        var world = root.World;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copyRoot = CreateShells(root, world.Limbo, map);
+        var cloning = new Cloning(map);
+        foreach (var (source, target) in map.ToArray())
+        {
+            if (source is Component sc && sc is not Transform)
+                cloning.CopySettings(sc, (Component)target);
+        }
+
+        // Place the copy, then let it join the target scene (which wakes it).
+        var t = copyRoot.Transform;
+        t.LocalPosition = root.Transform.LocalPosition;
+        t.LocalRotation = root.Transform.LocalRotation;
+        t.LocalScale = root.Transform.LocalScale;
+        if (parent is not null)
+            t.SetParent(parent, worldPositionStays && position is null);
+        if (position is not null)
+            t.Position = position.Value;
+        if (rotation is not null)
+            t.Rotation = rotation.Value;
+        if (parent is null)
+        {
+            world.MoveToScene(copyRoot, world.ActiveScene);
+        }
+        return original is GameObject ? (T)(object)copyRoot : (T)map[original];
+    }
+
+    // The copy's objects and components, detached and not yet awake, with the source-to-copy map.
+    private static GameObject CreateShells(GameObject source, Scene limbo, Dictionary<object, object> map)
+    {
+        var copy = new GameObject(source.Name, limbo)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
+        copy._activeSelf = source._activeSelf;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var c in source._components)
+        {
+            if (c is Transform || c._destroyed)
+                continue;
+            var shell = (Component)Activator.CreateInstance(c.GetType())!;
+            if (c is Behaviour b)
+                ((Behaviour)shell)._enabled = b._enabled;
+            shell._gameObject = copy;
+            copy._components.Add(shell);
+            map[c] = shell;
+        }
+        foreach (var child in source.Transform._children)
+        {
+            var childCopy = CreateShells(child.GameObject, limbo, map);
+            limbo.RemoveRoot(childCopy);
+            childCopy.Transform._parent = copy.Transform;
+            copy.Transform._children.Add(childCopy.Transform);
+            childCopy.Transform.LocalPosition = child.LocalPosition;
+            childCopy.Transform.LocalRotation = child.LocalRotation;
+            childCopy.Transform.LocalScale = child.LocalScale;
+        }
+        return copy;
+    }
+
+    /// <summary>The designer settings of a type: public instance fields and [Setting] private ones, base classes first.</summary>
+    public static FieldInfo[] SettingsOf(Type type) => _settings.GetOrAdd(type, static t =>
+    {
+        var chain = new List<Type>();
+        for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject) && x != typeof(DataAsset) && x != typeof(object); x = x.BaseType)
+            chain.Insert(0, x);
+        var fields = new List<FieldInfo>();
+        foreach (var x in chain)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(CompilerGeneratedAttribute)) || f.IsDefined(typeof(NotSettingAttribute)))
+                    continue;
+                if (f.IsPublic || f.IsDefined(typeof(SettingAttribute)))
+                    fields.Add(f);
+            }
+        }
+        return fields.ToArray();
+    });
+
+    private static readonly ConcurrentDictionary<Type, bool> _holdsReferences = new();
+
+    // A struct made only of numbers can be copied as it is.
+    private static bool HoldsReferences(Type type) => _holdsReferences.GetOrAdd(type, static t =>
+        !t.IsPrimitive && !t.IsEnum && (!t.IsValueType || AllFieldsOf(t).Any(f => HoldsReferences(f.FieldType))));
+
+    private static FieldInfo[] AllFieldsOf(Type type) => _allFields.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(object); x = x.BaseType)
+            fields.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return fields.ToArray();
+    });
+
+    private sealed class Cloning(Dictionary<object, object> map)
+    {
+        public void CopySettings(object source, object target)
+        {
+            foreach (var f in SettingsOf(source.GetType()))
+                f.SetValue(target, Copy(f.GetValue(source)));
+        }
+
+        public object? Copy(object? value)
+        {
+            switch (value)
+            {
+                case null:
+                    return null;
+                case EngineObject eo:
+                    return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+                case string or Delegate:
+                    return value is Delegate ? null : value;
+                case Array array:
+                    return CopyArray(array);
+                case GameEvent e:
+                    return CopyEvent(e);
+                case EventConnection c:
+                    return new EventConnection((EngineObject?)Copy(c.Target), c.Method, CopyArgument(c.Argument), c.Component);
+                case ConnectionArgument a:
+                    return CopyArgument(a);
+            }
+            var type = value.GetType();
+            if (type.IsPrimitive || type.IsEnum || value is decimal)
+                return value;
+            if (type.IsValueType)
+                return HoldsReferences(type) ? CopyPlain(value) : value;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(GameEvent<>))
+                return CopyGenericEvent(value, type);
+            if (map.TryGetValue(value, out var seen))
+                return seen;
+            if (value is IList list && type.IsGenericType)
+            {
+                var copy = (IList)Activator.CreateInstance(type)!;
+                map[value] = copy;
+                foreach (var item in list)
+                    copy.Add(Copy(item));
+                return copy;
+            }
+            if (value is IDictionary dict && type.IsGenericType)
+            {
+                var copy = (IDictionary)Activator.CreateInstance(type)!;
+                map[value] = copy;
+                foreach (DictionaryEntry entry in dict)
+                    copy[Copy(entry.Key)!] = Copy(entry.Value);
+                return copy;
+            }
+            return CopyPlain(value);
+        }
+
+        /// <summary>A plain record: a new instance with every field copied.</summary>
+        public object CopyPlain(object value)
+        {
+            var type = value.GetType();
+            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            if (!type.IsValueType)
+                map[value] = copy;
+            foreach (var f in AllFieldsOf(type))
+                f.SetValue(copy, Copy(f.GetValue(value)));
+            return copy;
+        }
+
+        private Array CopyArray(Array array)
+        {
+            if (map.TryGetValue(array, out var seen))
+                return (Array)seen;
+            var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+            map[array] = copy;
+            for (int i = 0; i < array.Length; i++)
+                copy.SetValue(Copy(array.GetValue(i)), i);
+            return copy;
+        }
+
+        private GameEvent CopyEvent(GameEvent e)
+        {
+            var copy = new GameEvent();
+            foreach (var c in e.Connections)
+                copy.Connections.Add((EventConnection)Copy(c)!);
+            return copy;
+        }
+
+        private object CopyGenericEvent(object e, Type type)
+        {
+            var copy = Activator.CreateInstance(type)!;
+            var field = type.GetField(nameof(GameEvent.Connections))!;
+            var target = (List<EventConnection>)field.GetValue(copy)!;
+            foreach (var c in (List<EventConnection>)field.GetValue(e)!)
+                target.Add((EventConnection)Copy(c)!);
+            return copy;
+        }
+
+        private ConnectionArgument CopyArgument(ConnectionArgument a)
+            => a.Value is EngineObject eo ? a with { Value = Copy(eo) } : a;
+    }
+}

@@ -1,0 +1,317 @@
+using System.Numerics;
+
+namespace Pavo.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, with ordered children.
+/// Axes: x right, y up, z forward. The world matrix is cached and recomputed only after a
+/// change to this transform or an ancestor.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal Transform? _parent;
+    internal readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    internal void Bind(GameObject owner) => _gameObject = owner;
+
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+                t = t._parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Invalidate(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => GameMath.ToEuler(_localRotation);
+        set => LocalRotation = GameMath.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set
+        {
+            _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
+            Invalidate();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            _localRotation = _parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
+            Invalidate();
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => GameMath.ToEuler(Rotation);
+        set => Rotation = GameMath.Euler(value);
+    }
+
+    /// <summary>The world scale, exact when no ancestor is rotated and scaled unevenly.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = GameMath.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Row-vector matrix: a point p maps to the world as Vector3.Transform(p, M).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+            return inverse;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
+
+    /// <summary>A direction to world space: rotation only.</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    /// <summary>A vector to world space: rotation and scale.</summary>
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
+
+    /// <summary>Moves by <paramref name="translation"/>, in world space or along the local axes.</summary>
+    public void Translate(Vector3 translation, bool relativeToSelf = true)
+        => Position += relativeToSelf ? TransformDirection(translation) : translation;
+
+    /// <summary>Rotates by Euler angles in degrees, about the local axes or the world's.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool relativeToSelf = true)
+    {
+        var delta = GameMath.Euler(eulerDegrees);
+        Rotation = relativeToSelf ? Rotation * delta : delta * Rotation;
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var direction = worldPoint - Position;
+        if (direction.LengthSquared() < 1e-12f)
+            return;
+        Rotation = GameMath.LookRotation(direction, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+
+    public int SiblingIndex
+    {
+        get => _parent is null ? GameObject._scene.IndexOfRoot(GameObject) : _parent._children.IndexOf(this);
+        set => SetSiblingIndex(value);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent is null ? GameObject._scene._roots : null;
+        if (list is not null)
+        {
+            list.Remove(GameObject);
+            list.Insert(Math.Clamp(index, 0, list.Count), GameObject);
+            return;
+        }
+        _parent!._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>A child by name, or by a path of names such as "Body/Head".</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.GameObject.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t == other)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Re-parents this transform (null for the scene root). With <paramref name="worldPositionStays"/>
+    /// the world position, rotation and (as far as it can be) scale are kept; otherwise the local
+    /// values are kept and the object moves with its new parent.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent)
+            return;
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            Log.Error($"Cannot make '{parent.Name}' the parent of '{Name}': it is one of its own children.");
+            return;
+        }
+        Vector3 position = default, scale = default;
+        Quaternion rotation = default;
+        if (worldPositionStays)
+        {
+            position = Position;
+            rotation = Rotation;
+            scale = LossyScale;
+        }
+        var world = GameObject.World;
+        if (_parent is null)
+            GameObject._scene.RemoveRoot(GameObject);
+        else
+            _parent._children.Remove(this);
+        _parent = parent;
+        if (parent is null)
+            GameObject._scene.AddRoot(GameObject);
+        else
+        {
+            parent._children.Add(this);
+            world.SetSceneRecursive(GameObject, parent.GameObject._scene);
+        }
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(
+                parentScale.X == 0 ? scale.X : scale.X / parentScale.X,
+                parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
+                parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
+            Invalidate();
+            Rotation = rotation;
+            Position = position;
+        }
+        else
+            Invalidate();
+        world.RefreshActivation(GameObject);
+    }
+
+    public void DetachChildren()
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+            _children[i].SetParent(null, true);
+    }
+
+    private void Invalidate()
+    {
+        if (_dirty)
+            return;
+        _dirty = true;
+        foreach (var child in _children)
+            child.Invalidate();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+            return;
+        var local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+}

@@ -1,0 +1,285 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Pavo.Engine;
+
+public sealed partial class World
+{
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> _overrides = new();
+
+    private readonly List<Behaviour?> _updaters = new();
+    private readonly List<Behaviour?> _lateUpdaters = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Target, double Due)> _timedDestroys = new();
+    private int _updaterHoles;
+    private int _lateUpdaterHoles;
+
+    internal Component AddComponent(GameObject go, Component component)
+    {
+        if (go._destroyed)
+            throw new InvalidOperationException($"Cannot add a component to the destroyed object '{go.Name}'.");
+        component._gameObject = go;
+        go._components.Add(component);
+        if (go._live)
+            Awaken(component);
+        return component;
+    }
+
+    /// <summary>Recomputes activation below <paramref name="go"/> and runs the callbacks that follow.</summary>
+    internal void RefreshActivation(GameObject go)
+    {
+        var parent = go.Transform._parent;
+        Propagate(go, parent is null || parent.GameObject._activeInHierarchy);
+    }
+
+    private void Propagate(GameObject go, bool parentActive)
+    {
+        bool active = go._activeSelf && parentActive;
+        bool live = active && go._scene.IsLive && !go._destroyed;
+        go._activeInHierarchy = active;
+        if (live != go._live)
+        {
+            go._live = live;
+            var components = go._components;
+            if (live)
+            {
+                for (int i = 0; i < components.Count && go._live; i++)
+                    Awaken(components[i]);
+            }
+            else
+            {
+                Routines.StopAllOn(go);
+                for (int i = 0; i < components.Count; i++)
+                    SetRunning(components[i], false);
+            }
+        }
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+            Propagate(children[i].GameObject, go._activeInHierarchy);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            c.EngineAwake();
+            if (c is Behaviour awake)
+                awake.CallAwake();
+        }
+        if (c is Behaviour b)
+            RefreshRunning(b);
+        else
+            SetRunning(c, c._gameObject!._live && !c._destroyed);
+    }
+
+    internal void RefreshRunning(Behaviour b)
+    {
+        var go = b._gameObject;
+        bool run = go is not null && b._enabled && go._live && b._awoken && !b._destroyed;
+        SetRunning(b, run);
+    }
+
+    private void SetRunning(Component c, bool run)
+    {
+        if (c is not Behaviour b)
+        {
+            c.EngineSetRunning(run);
+            return;
+        }
+        if (b._running == run)
+            return;
+        b._running = run;
+        b.EngineSetRunning(run);
+        if (run)
+        {
+            b.CallOnEnable();
+            if (!b._running)
+                return;
+            if (!b._started)
+            {
+                if (!b._pendingStart)
+                {
+                    b._pendingStart = true;
+                    _pendingStart.Add(b);
+                }
+            }
+            else
+                Register(b);
+        }
+        else
+        {
+            Unregister(b);
+            b.CallOnDisable();
+        }
+    }
+
+    private void Register(Behaviour b)
+    {
+        var kinds = _overrides.GetOrAdd(b.GetType(), FindOverrides);
+        if (kinds.Update && b._updateSlot < 0)
+        {
+            b._updateSlot = _updaters.Count;
+            _updaters.Add(b);
+        }
+        if (kinds.LateUpdate && b._lateUpdateSlot < 0)
+        {
+            b._lateUpdateSlot = _lateUpdaters.Count;
+            _lateUpdaters.Add(b);
+        }
+    }
+
+    private void Unregister(Behaviour b)
+    {
+        if (b._updateSlot >= 0)
+        {
+            _updaters[b._updateSlot] = null;
+            b._updateSlot = -1;
+            _updaterHoles++;
+        }
+        if (b._lateUpdateSlot >= 0)
+        {
+            _lateUpdaters[b._lateUpdateSlot] = null;
+            b._lateUpdateSlot = -1;
+            _lateUpdaterHoles++;
+        }
+    }
+
+    // Only behaviours that override Update or LateUpdate are called for them.
+    private static (bool, bool) FindOverrides(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        bool Overrides(string name) => type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        return (Overrides("Update"), Overrides("LateUpdate"));
+    }
+
+    // Keeps the call order (the order behaviours were enabled) while dropping removed slots.
+    private static void Compact(List<Behaviour?> list, ref int holes, bool late)
+    {
+        if (holes == 0)
+            return;
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var b = list[read];
+            if (b is null)
+                continue;
+            if (late)
+                b._lateUpdateSlot = write;
+            else
+                b._updateSlot = write;
+            list[write++] = b;
+        }
+        list.RemoveRange(write, list.Count - write);
+        holes = 0;
+    }
+
+    // Destruction.
+
+    internal void ScheduleDestroy(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+            _timedDestroys.Add((target, Time.TimeAsDouble + delay));
+        else
+            _destroyQueue.Add(target);
+    }
+
+    internal void DestroyNow(EngineObject target)
+    {
+        if (target._destroyed)
+            return;
+        switch (target)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                Log.Error($"The transform of '{t.Name}' cannot be destroyed on its own; destroy the object instead.");
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+            case DataAsset asset:
+                asset._destroyed = true;
+                _assets.Remove(asset);
+                break;
+            default:
+                target._destroyed = true;
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // Callbacks first (disable, then destroy, children before parents), then unlink.
+        go._activeSelf = false;
+        RefreshActivation(go);
+        CallDestroyCallbacks(go);
+        var parent = go.Transform._parent;
+        if (parent is null)
+            go._scene.RemoveRoot(go);
+        else
+            parent._children.Remove(go.Transform);
+        go.Transform._parent = null;
+        MarkDestroyed(go);
+    }
+
+    private void CallDestroyCallbacks(GameObject go)
+    {
+        var children = go.Transform._children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            CallDestroyCallbacks(children[i].GameObject);
+        foreach (var c in go._components)
+        {
+            if (c._destroyed)
+                continue;
+            if (c is Behaviour b && b._awoken)
+                b.CallOnDestroy();
+            c.EngineDestroy();
+        }
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go._destroyed = true;
+        foreach (var c in go._components)
+            c._destroyed = true;
+        foreach (var child in go.Transform._children)
+            MarkDestroyed(child.GameObject);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        var go = c._gameObject!;
+        if (c is Behaviour b)
+        {
+            if (b._running)
+                SetRunning(b, false);
+            if (b._awoken)
+                b.CallOnDestroy();
+        }
+        c.EngineDestroy();
+        go._components.Remove(c);
+        c._destroyed = true;
+    }
+
+    private void RunDestructions()
+    {
+        double now = Time.TimeAsDouble;
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroys[i].Due <= now)
+            {
+                _destroyQueue.Add(_timedDestroys[i].Target);
+                _timedDestroys.RemoveAt(i);
+            }
+        }
+        // Destroy callbacks may destroy more; those go in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            try { DestroyNow(_destroyQueue[i]); } catch (Exception e) { Log.Exception(e); }
+        }
+        _destroyQueue.Clear();
+    }
+}

@@ -1,0 +1,100 @@
+namespace Pavo.Engine;
+
+/// <summary>
+/// An event without an argument: listeners that code adds and connections that designers
+/// make in content. Raising it with neither does nothing; a listener that throws is logged
+/// and the rest still run.
+/// </summary>
+public sealed class GameEvent
+{
+    private Action[] _listeners = [];
+
+    /// <summary>Designer connections, called after the code listeners, in order.</summary>
+    public List<EventConnection> Connections = new();
+
+    public int ListenerCount => _listeners.Length;
+
+    public void AddListener(Action listener) => _listeners = [.. _listeners, listener];
+
+    public void RemoveListener(Action listener)
+    {
+        int i = Array.IndexOf(_listeners, listener);
+        if (i < 0)
+            return;
+        var list = _listeners.ToList();
+        list.RemoveAt(i);
+        _listeners = list.ToArray();
+    }
+
+    public void RemoveAllListeners() => _listeners = [];
+
+    public void Invoke()
+    {
+        foreach (var listener in _listeners)
+        {
+            try { listener(); } catch (Exception e) { Log.Exception(e); }
+        }
+        EventDispatch.Connections(Connections, null, null);
+    }
+}
+
+/// <summary>An event with one argument (bool, int, float, text, a pair of floats, ...); see <see cref="GameEvent"/>.</summary>
+public sealed class GameEvent<T>
+{
+    private Action<T>[] _listeners = [];
+
+    public List<EventConnection> Connections = new();
+
+    public int ListenerCount => _listeners.Length;
+
+    public void AddListener(Action<T> listener) => _listeners = [.. _listeners, listener];
+
+    public void RemoveListener(Action<T> listener)
+    {
+        int i = Array.IndexOf(_listeners, listener);
+        if (i < 0)
+            return;
+        var list = _listeners.ToList();
+        list.RemoveAt(i);
+        _listeners = list.ToArray();
+    }
+
+    public void RemoveAllListeners() => _listeners = [];
+
+    public void Invoke(T argument)
+    {
+        foreach (var listener in _listeners)
+        {
+            try { listener(argument); } catch (Exception e) { Log.Exception(e); }
+        }
+        if (Connections.Count > 0)
+            EventDispatch.Connections(Connections, argument, typeof(T));
+    }
+}
+
+internal static class EventDispatch
+{
+    public static void Connections(List<EventConnection> connections, object? argument, Type? argumentType)
+    {
+        for (int i = 0; i < connections.Count; i++)
+        {
+            var c = connections[i];
+            try
+            {
+                if (!c.Invoke(argument, argumentType, out var problem) && !c.Reported)
+                {
+                    c.Reported = true;
+                    Log.Warning($"Event connection to '{c.Method}' skipped: {problem}.");
+                }
+            }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+            {
+                Log.Exception(e.InnerException);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}

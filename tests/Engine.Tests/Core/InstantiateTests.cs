@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Pavo.Engine.Tests.Core;
+
+public class InstantiateTests
+{
+    public sealed class Record
+    {
+        public GameObject? Inside;
+        public int Number;
+    }
+
+    public sealed class Linker : Behaviour
+    {
+        public Transform? OwnChild;
+        public GameObject? Outside;
+        public Linker? Self;
+        public List<GameObject> Objects = new();
+        public GameObject[] Array = [];
+        public Record Nested = new();
+        public GameEvent OnPing = new();
+        public int Pings;
+        public int RuntimeState;
+        [Setting] private int _hidden;
+        public int AwakeCount;
+
+        public int Hidden { get => _hidden; set => _hidden = value; }
+
+        public void Ping() => Pings++;
+
+        protected override void Awake() => AwakeCount++;
+    }
+
+    [Fact]
+    public void References_inside_the_copied_tree_point_to_the_copies_and_outside_ones_are_kept()
+    {
+        using var host = new HeadlessHost();
+        var outside = new GameObject("outside");
+        var template = GameObject.CreateDetached("template");
+        var child = GameObject.CreateDetached("child");
+        child.Transform.SetParent(template.Transform, false);
+        var linker = template.AddComponent<Linker>();
+        linker.OwnChild = child.Transform;
+        linker.Outside = outside;
+        linker.Self = linker;
+        linker.Objects.Add(child);
+        linker.Objects.Add(outside);
+        linker.Array = [child];
+        linker.Nested = new Record { Inside = child, Number = 7 };
+        linker.OnPing.Connections.Add(new EventConnection(template, nameof(Linker.Ping), component: nameof(Linker)));
+        linker.Hidden = 5;
+        linker.RuntimeState = 0;
+        Assert.Equal(0, linker.AwakeCount);
+
+        var copy = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var copied = copy.GetComponent<Linker>()!;
+        var copiedChild = copy.Transform.GetChild(0);
+
+        Assert.Equal(1, copied.AwakeCount);
+        Assert.Same(copiedChild, copied.OwnChild);
+        Assert.Same(outside, copied.Outside);
+        Assert.Same(copied, copied.Self);
+        Assert.Equal([copiedChild.GameObject, outside], copied.Objects);
+        Assert.NotSame(linker.Objects, copied.Objects);
+        Assert.Same(copiedChild.GameObject, copied.Array[0]);
+        Assert.Same(copiedChild.GameObject, copied.Nested.Inside);
+        Assert.NotSame(linker.Nested, copied.Nested);
+        Assert.Equal(7, copied.Nested.Number);
+        Assert.Equal(5, copied.Hidden);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+
+        copied.OnPing.Invoke();
+        Assert.Equal(1, copied.Pings);
+        Assert.Equal(0, linker.Pings);
+        Assert.Equal(0, linker.AwakeCount);
+    }
+
+    [Fact]
+    public void A_copy_under_a_parent_keeps_local_placement_unless_a_position_is_given()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var original = new GameObject("original");
+        original.Transform.LocalPosition = new Vector3(0, 1, 0);
+
+        var local = EngineObject.Instantiate(original, parent.Transform);
+        Assert.Equal(new Vector3(10, 1, 0), local.Transform.Position);
+
+        var placed = EngineObject.Instantiate(original, new Vector3(0, 0, 5), Quaternion.Identity, parent.Transform);
+        Assert.Equal(new Vector3(0, 0, 5), placed.Transform.Position);
+        Assert.Same(parent.Transform, placed.Transform.Parent);
+    }
+}

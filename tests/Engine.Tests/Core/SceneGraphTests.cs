@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Pavo.Engine.Tests.Core;
+
+public class SceneGraphTests
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_placement_follows_parents_and_survives_reparenting_when_asked()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(0, 0, 10);
+        parent.Transform.Rotation = GameMath.Euler(0, 90, 0);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(1, 0, 10), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+        Near(new Vector3(0, 0, 1), child.Transform.InverseTransformPoint(child.Transform.Position) + Vector3.UnitZ);
+
+        child.Transform.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(1, 0, 10), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+
+        // Keeping local values: (1, 0, 10) under a parent turned right by 90 degrees.
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        Near(new Vector3(10, 0, 9), child.Transform.Position);
+        parent.Transform.Position += new Vector3(0, 5, 0);
+        Near(new Vector3(10, 5, 9), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Scale_and_point_conversions_round_trip()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        a.Transform.LocalScale = new Vector3(2, 2, 2);
+        a.Transform.Position = new Vector3(1, 0, 0);
+        var b = new GameObject("b");
+        b.Transform.SetParent(a.Transform, false);
+        b.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(3, 0, 0), b.Transform.Position);
+        Near(new Vector3(2, 2, 2), b.Transform.LossyScale);
+        var p = new Vector3(5, -2, 7);
+        Near(p, b.Transform.InverseTransformPoint(b.Transform.TransformPoint(p)));
+    }
+
+    [Fact]
+    public void Look_at_turns_forward_toward_the_point()
+    {
+        using var host = new HeadlessHost();
+        var eye = new GameObject("eye");
+        eye.Transform.LookAt(new Vector3(-3, 0, 0));
+        Near(-Vector3.UnitX, eye.Transform.Forward);
+        Near(Vector3.UnitY, eye.Transform.Up);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_sibling_index_moves_them()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var names = new[] { "a", "b", "c" };
+        foreach (var n in names)
+            new GameObject(n).Transform.SetParent(root.Transform);
+        root.Transform.GetChild(2).SetSiblingIndex(0);
+        Assert.Equal(["c", "a", "b"], root.Transform.Children.Select(t => t.Name));
+        Assert.Equal(2, root.Transform.Find("b")!.SiblingIndex);
+    }
+
+    [Fact]
+    public void A_parent_cannot_become_a_child_of_its_own_child()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        b.Transform.SetParent(a.Transform);
+        a.Transform.SetParent(b.Transform);
+        Assert.Null(a.Transform.Parent);
+        Assert.Single(host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Search_by_name_tag_and_type_sees_active_objects_unless_told_otherwise()
+    {
+        using var host = new HeadlessHost();
+        var gate = new GameObject("Gate") { Tag = "Gate" };
+        gate.AddComponent<Recorder>();
+        var hidden = new GameObject("Hidden") { Tag = "Gate" };
+        hidden.AddComponent<Recorder>();
+        hidden.SetActive(false);
+        var child = new GameObject("Post");
+        child.Transform.SetParent(gate.Transform);
+
+        Assert.Same(gate, GameObject.Find("Gate"));
+        Assert.Same(child, GameObject.Find("Gate/Post"));
+        Assert.Null(GameObject.Find("Hidden"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("Gate"));
+        Assert.Single(GameObject.FindObjectsOfType<Recorder>());
+        Assert.Equal(2, GameObject.FindObjectsOfType<Recorder>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_unloading_their_scene()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.World.ActiveScene;
+        var kept = new GameObject("kept");
+        var lost = new GameObject("lost");
+        GameObject.DontDestroyOnLoad(kept);
+        host.World.UnloadScene(scene);
+        Assert.True(kept);
+        Assert.False(lost);
+        Assert.Same(kept, GameObject.Find("kept"));
+    }
+
+    [Fact]
+    public void Components_added_and_removed_at_run_time()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Same(r, go.GetComponent<Recorder>());
+        EngineObject.DestroyImmediate(r);
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.Equal(["r:Awake", "r:OnEnable", "r:OnDisable", "r:OnDestroy"], r.Journal);
+        Assert.Throws<ArgumentOutOfRangeException>(() => go.Layer = 32);
+    }
+}
