@@ -111,6 +111,8 @@ public sealed partial class World
             UnloadScene(scene);
         for (int i = PersistentScene._roots.Count - 1; i >= 0; i--)
             DestroyNow(PersistentScene._roots[i]);
+        if (DataFolderPath is not null)
+            Preferences.Close(DataFolderPath);
         ClearCurrent(this);
     }
 

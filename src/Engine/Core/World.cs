@@ -14,8 +14,9 @@ public sealed partial class World
     private readonly List<IFrameSystem>[] _systems;
     private readonly List<DataAsset> _assets = new();
 
-    public World(Logger? log = null, int seed = 0)
+    public World(Logger? log = null, int seed = 0, string? dataFolder = null)
     {
+        DataFolderPath = dataFolder;
         Log = log ?? new Logger();
         Random = new RandomSource(seed);
         Time = new GameTime();
@@ -40,6 +41,7 @@ public sealed partial class World
         _current = this;
         Pavo.Engine.Log.Current = Log;
         GameRandom.Current = Random;
+        DataFolder.Current = DataFolderPath!;
     }
 
     internal static void ClearCurrent(World world)
@@ -49,7 +51,11 @@ public sealed partial class World
         _current = null;
         Pavo.Engine.Log.Current = null!;
         GameRandom.Current = null!;
+        DataFolder.Current = null!;
     }
+
+    /// <summary>This world's persistent data folder, or null for the process-wide one.</summary>
+    public string? DataFolderPath { get; }
 
     public Logger Log { get; }
 

@@ -6,10 +6,21 @@ namespace Pavo.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(float fixedDeltaTime = 1f / 60f, int seed = 0, bool echoLog = false)
+    private readonly string? _ownedFolder;
+
+    /// <param name="dataFolder">
+    /// The persistent data folder. When none is given the host makes a fresh temporary one and
+    /// removes it when disposed, so a test never touches the player's real saves.
+    /// </param>
+    public HeadlessHost(float fixedDeltaTime = 1f / 60f, int seed = 0, bool echoLog = false, string? dataFolder = null)
     {
         FixedDeltaTime = fixedDeltaTime;
-        World = new World(new Logger { EchoToConsole = echoLog }, seed);
+        if (dataFolder is null)
+        {
+            _ownedFolder = Path.Combine(Path.GetTempPath(), "pavo-host-" + Guid.NewGuid().ToString("N"));
+            dataFolder = _ownedFolder;
+        }
+        World = new World(new Logger { EchoToConsole = echoLog }, seed, dataFolder);
         Input = new ScriptedInput();
         World.InputSource = Input;
         World.MakeCurrent();
@@ -53,5 +64,14 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"Not reached within {maxFrames} frames: {what ?? "the condition"}.");
     }
 
-    public void Dispose() => World.Shutdown();
+    public string DataFolderPath => World.DataFolderPath!;
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        if (_ownedFolder is not null && Directory.Exists(_ownedFolder))
+        {
+            try { Directory.Delete(_ownedFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }

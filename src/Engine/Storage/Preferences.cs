@@ -66,6 +66,25 @@ public static class Preferences
         return store;
     }
 
+    /// <summary>
+    /// Saves and forgets the store of <paramref name="folder"/>, as a game does when it exits:
+    /// the next use opens the file again from disk.
+    /// </summary>
+    internal static void Close(string folder)
+    {
+        folder = System.IO.Path.GetFullPath(folder);
+        PreferencesStore? store;
+        lock (ByFolder)
+        {
+            if (ByFolder.Remove(folder, out store) && ReferenceEquals(_lastStore, store))
+            {
+                _lastStore = null;
+                _lastFolder = null;
+            }
+        }
+        store?.Dispose();
+    }
+
     private static void SaveOpenStores()
     {
         PreferencesStore[] stores;
