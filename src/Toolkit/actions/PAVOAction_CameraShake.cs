@@ -1,0 +1,108 @@
+namespace Pavo.Toolkit.Actions;
+
+/// <summary>
+/// Shakes a camera for a short time by moving a helper object put between the camera and its
+/// parent, so the camera's own position (which a follow writes) is left alone.
+/// </summary>
+[Serializable]
+public sealed class PAVOAction_CameraShake : PAVO_ActionCore
+{
+    public const string HelperName = "PAVOCameraShakeHelperObj";
+
+    public Transform? TargetCamera;
+    public float ShakeDuration = 0.6f;
+    public float ShakeStrength = 0.5f;
+    private float _duration;
+    private Vector3 _ShakeOffset;
+    private GameObject? _parentToShake;
+
+    public PAVOAction_CameraShake() => ActionName = "Camera Shake";
+
+    /// <summary>Shake time left, in seconds.</summary>
+    public float Remaining => _duration;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        if (!TargetCamera)
+            TargetCamera = GameObject.FindWithTag("MainCamera")?.Transform;
+        if (PlayOnAwake)
+            PlayAction();
+    }
+
+    protected override void Play()
+    {
+        if (!Enabled)
+            return;
+        IsPlaying = true;
+        _duration = Math.Max(0f, ShakeDuration);
+    }
+
+    public override void OnUpdate()
+    {
+        if (!Enabled || _duration <= 0f || !TargetCamera)
+            return;
+        if (!_parentToShake)
+        {
+            var parent = TargetCamera.Parent;
+            if (parent is not null && parent.GameObject.Name == HelperName)
+                _parentToShake = parent.GameObject;
+            else
+            {
+                var helper = new GameObject(HelperName, TargetCamera.GameObject.Scene);
+                helper.Transform.SetParent(parent, false);
+                TargetCamera.SetParent(helper.Transform, true);
+                _parentToShake = helper;
+            }
+        }
+        var shaker = _parentToShake!.Transform;
+        shaker.Position -= _ShakeOffset;
+        _ShakeOffset = GameRandom.InsideUnitSphere * Math.Max(0f, ShakeStrength);
+        _duration -= Time.DeltaTime;
+        if (_duration <= 0f)
+        {
+            // The offset just drawn was never applied: the camera is at rest.
+            _ShakeOffset = Vector3.Zero;
+            Stop();
+        }
+        else
+            shaker.Position += _ShakeOffset;
+    }
+
+    /// <summary>
+    /// Ends the shake at once: the camera goes back to its rest position, returns to its former
+    /// parent and the helper object is removed.
+    /// </summary>
+    protected override void Stop()
+    {
+        try
+        {
+            if (_parentToShake)
+            {
+                var shaker = _parentToShake.Transform;
+                shaker.Position -= _ShakeOffset;
+                _ShakeOffset = Vector3.Zero;
+                if (TargetCamera && TargetCamera.Parent == shaker)
+                    TargetCamera.SetParent(shaker.Parent, true);
+                if (shaker.ChildCount == 0)
+                    EngineObject.Destroy(_parentToShake);
+            }
+            _parentToShake = null;
+            _duration = 0f;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            IsPlaying = false;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        Stop();
+    }
+}
