@@ -18,6 +18,16 @@ public static class PrefsMode
 
     public static string TextFor(int counter) => "value-" + counter.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Sets every value one save of <paramref name="counter"/> holds.</summary>
+    public static void Fill(PreferencesStore store, int counter)
+    {
+        store.SetInt(CounterKey, counter);
+        store.SetFloat(HalfKey, counter / 2f);
+        var text = TextFor(counter);
+        for (var i = 0; i < TextKeys; i++)
+            store.SetString(TextKey(i), text);
+    }
+
     public static int Run(string dataDir)
     {
         var warned = false;
@@ -31,11 +41,7 @@ public static class PrefsMode
         while (true)
         {
             counter++;
-            store.SetInt(CounterKey, counter);
-            store.SetFloat(HalfKey, counter / 2f);
-            var text = TextFor(counter);
-            for (var i = 0; i < TextKeys; i++)
-                store.SetString(TextKey(i), text);
+            Fill(store, counter);
             Console.WriteLine("saving " + counter);
             store.Save();
             Console.WriteLine("saved " + counter);

@@ -20,7 +20,13 @@ public class PreferencesCrashTests
         using var folder = new TempFolder();
         var seed = Environment.TickCount;
         var random = new Random(seed);
+        // Start from a complete file, so a kill before the first save still leaves one to check.
         var onDisk = 0;
+        using (var first = PreferencesStore.OpenIn(folder.Path))
+        {
+            PrefsMode.Fill(first, onDisk);
+            first.Save();
+        }
 
         for (var kill = 0; kill < Kills; kill++)
         {
