@@ -14,6 +14,10 @@ public static class Preferences
     [ThreadStatic] private static PreferencesStore? _current;
     [ThreadStatic] private static string? _lastFolder;
     [ThreadStatic] private static PreferencesStore? _lastStore;
+    [ThreadStatic] private static int _lastGeneration;
+
+    // Bumped by Close, so no thread keeps using a store that was closed elsewhere.
+    private static int _generation;
 
     static Preferences()
     {
@@ -50,7 +54,8 @@ public static class Preferences
     private static PreferencesStore ForFolder(string folder)
     {
         // The folder string of a thread rarely changes: skip the shared table when it is the same one.
-        if (ReferenceEquals(folder, _lastFolder) && _lastStore is not null)
+        var generation = Volatile.Read(ref _generation);
+        if (ReferenceEquals(folder, _lastFolder) && _lastStore is not null && _lastGeneration == generation)
             return _lastStore;
         PreferencesStore store;
         lock (ByFolder)
@@ -63,6 +68,7 @@ public static class Preferences
         }
         _lastFolder = folder;
         _lastStore = store;
+        _lastGeneration = generation;
         return store;
     }
 
@@ -76,11 +82,8 @@ public static class Preferences
         PreferencesStore? store;
         lock (ByFolder)
         {
-            if (ByFolder.Remove(folder, out store) && ReferenceEquals(_lastStore, store))
-            {
-                _lastStore = null;
-                _lastFolder = null;
-            }
+            if (ByFolder.Remove(folder, out store))
+                Interlocked.Increment(ref _generation);
         }
         store?.Dispose();
     }

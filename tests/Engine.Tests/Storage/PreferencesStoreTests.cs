@@ -155,6 +155,23 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void Closing_a_folder_saves_its_store_and_the_next_use_reads_the_file_again()
+    {
+        using var folder = new TempFolder();
+        using (DataFolder.UseOnThisThread(folder.Path))
+        {
+            var first = Preferences.Current;
+            Preferences.SetInt("RMSound", 1);
+
+            Preferences.Close(folder.Path);
+
+            Assert.NotSame(first, Preferences.Current);
+            Assert.Equal(1, Preferences.GetInt("RMSound"));
+            Preferences.Close(folder.Path);
+        }
+    }
+
+    [Fact]
     public void Facade_uses_the_store_of_the_threads_data_folder_unless_one_is_set()
     {
         using var folder = new TempFolder();
