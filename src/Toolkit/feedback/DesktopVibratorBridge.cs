@@ -1,0 +1,41 @@
+namespace Pavo.Toolkit.Feedback;
+
+/// <summary>
+/// The desktop has no vibrator: a vibration shakes the view instead, as strong as the
+/// waveform's strongest amplitude and as long as its timings.
+/// </summary>
+public sealed class DesktopVibratorBridge : IVibratorBridge
+{
+    private static readonly System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>The clock the desktop also passes to <see cref="ViewShake.Offset"/>.</summary>
+    public static double Now => Clock.Elapsed.TotalSeconds;
+
+    public object? CurrentActivity() => this;
+
+    public object? GetSystemService(object activity, string name) => name == "vibrator" ? this : null;
+
+    public int ApiLevel() => 26;
+
+    public object? VibrationEffectClass() => typeof(DesktopVibratorBridge);
+
+    public bool HasVibrator(object vibrator) => true;
+
+    public object CreateWaveform(long[] timings, int[] amplitudes, int repeat) => (timings, amplitudes);
+
+    public void Vibrate(object vibrator, object effect)
+    {
+        var (timings, amplitudes) = ((long[], int[]))effect;
+        long total = 0;
+        int strongest = 0;
+        for (int i = 0; i < timings.Length; i++)
+        {
+            total += timings[i];
+            if (i < amplitudes.Length)
+                strongest = Math.Max(strongest, amplitudes[i]);
+        }
+        ViewShake.Add(strongest / 255f, total / 1000f, Now);
+    }
+
+    public void Vibrate(object vibrator, long[] timings, int repeat) => ViewShake.Add(0.6f, timings.Sum() / 1000f, Now);
+}
