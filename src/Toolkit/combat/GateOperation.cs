@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Pavo.Toolkit.Combat;
+
+/// <summary>
+/// A gate's operation text read once: a sign character, a number and optional trailing
+/// "k"/"K" letters that multiply it by 1000 each ("+2k" is 2000, "x1kk" a million).
+/// Numbers use the invariant culture; a number that does not parse counts as 0.
+/// </summary>
+public readonly struct GateOperation
+{
+    public const char PlusChar = '+';
+    public const char MinusChar = '-';
+    public const char MultiplyChar = 'x';
+    public const char DivideChar = '\u00F7';
+
+    private const NumberStyles NumberStyle = NumberStyles.Float;
+
+    private GateOperation(GateSign sign, float number, float multiplier)
+    {
+        Sign = sign;
+        Number = number;
+        Multiplier = multiplier;
+    }
+
+    public GateSign Sign { get; }
+
+    /// <summary>The bare number after the sign, without the k multiplier.</summary>
+    public float Number { get; }
+
+    /// <summary>1000 for each trailing k. Kept as a float so that many k's grow huge instead of wrapping.</summary>
+    public float Multiplier { get; }
+
+    /// <summary>Number × multiplier.</summary>
+    public float Amount => Number * Multiplier;
+
+    public static GateOperation Parse(string? text)
+    {
+        text ??= "";
+        int end = text.Length;
+        float multiplier = 1f;
+        while (end > 0 && (text[end - 1] == 'k' || text[end - 1] == 'K'))
+        {
+            end--;
+            multiplier *= 1000f;
+        }
+        if (end == 0)
+            return new GateOperation(GateSign.NoSign, 0f, multiplier);
+        var sign = SignOf(text[0]);
+        float.TryParse(text.AsSpan(1, end - 1), NumberStyle, CultureInfo.InvariantCulture, out float number);
+        return new GateOperation(sign, number, multiplier);
+    }
+
+    public static GateSign SignOf(string? text) => string.IsNullOrEmpty(text) ? GateSign.NoSign : SignOf(text[0]);
+
+    public static GateSign SignOf(char first) => first switch
+    {
+        PlusChar => GateSign.Plus,
+        MinusChar => GateSign.Minus,
+        DivideChar => GateSign.Subtract,
+        MultiplyChar => GateSign.Multiply,
+        _ => GateSign.NoSign,
+    };
+
+    public static char CharOf(GateSign sign) => sign switch
+    {
+        GateSign.Plus => PlusChar,
+        GateSign.Minus => MinusChar,
+        GateSign.Subtract => DivideChar,
+        GateSign.Multiply => MultiplyChar,
+        _ => throw new ArgumentOutOfRangeException(nameof(sign), sign, "No sign has no character."),
+    };
+
+    /// <summary>The operation applied to <paramref name="score"/>; -1 for a text without a sign.</summary>
+    public float Apply(float score, float amountRescale) => Sign switch
+    {
+        GateSign.Minus => score - Amount * amountRescale,
+        GateSign.Plus => score + Amount * amountRescale,
+        GateSign.Multiply => score * Amount,
+        GateSign.Subtract => score / Amount,
+        _ => -1f,
+    };
+
+    /// <summary>The signed amount of the operation: rescaled and negated for "-", plain for "x" and "÷", -1 without a sign.</summary>
+    public float SignedAmount(float amountRescale) => Sign switch
+    {
+        GateSign.Plus => amountRescale * Multiplier * Number,
+        GateSign.Minus => -(amountRescale * Multiplier * Number),
+        GateSign.Multiply or GateSign.Subtract => Multiplier * Number,
+        _ => -1f,
+    };
+
+    /// <summary>
+    /// Reads a text that an upgrade may edit: one of the four signs followed by a plain
+    /// number (no k suffix).
+    /// </summary>
+    public static bool TryParseUpgradable(string? text, out GateSign sign, out float number)
+    {
+        number = 0f;
+        sign = SignOf(text);
+        if (sign == GateSign.NoSign)
+            return false;
+        return float.TryParse(text!.AsSpan(1), NumberStyle, CultureInfo.InvariantCulture, out number);
+    }
+
+    /// <summary>
+    /// A value as a gate shows it: the shortest decimal text that reads back the same
+    /// ("2", "2.5"), without exponent notation where a plain decimal fits.
+    /// </summary>
+    public static string FormatNumber(float value)
+    {
+        string text = value.ToString(CultureInfo.InvariantCulture);
+        if (text.IndexOf('E') < 0 || !float.IsFinite(value))
+            return text;
+        float magnitude = MathF.Abs(value);
+        if (magnitude > 1e-20f && magnitude < 7.9e28f)
+        {
+            // decimal keeps the float's seven significant digits and never writes an exponent.
+            return ((decimal)value).ToString(CultureInfo.InvariantCulture);
+        }
+        return text;
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Pavo.Engine;
+
+namespace Pavo.Toolkit.Combat;
+
+/// <summary>
+/// A gate on the road. Its operation text (+10, x2, -5, ÷3, +2k) is applied by a passing
+/// character to one of its own values through <see cref="Calculation(float)"/>; the gate
+/// itself only computes, shows its model and post, and reacts: it is taken once, locks its
+/// paired gate, and can be upgraded by hits of accepted objects.
+/// </summary>
+public partial class PAVO_Gate : Behaviour
+{
+    public const string UpgradeFailedMessage = "Gate Value Upgrade faild, Seems Gate text is not a number or not starts with a sign";
+    public const string TrueText = "True";
+    public const string FalseText = "False";
+
+    /// <summary>Set once the gate (or its paired gate) has been taken.</summary>
+    public bool IsCollected;
+    public GateType Type = GateType.Health;
+    /// <summary>Scales the amount of "+" and "-" operations only.</summary>
+    public float AmountRescale = 1f;
+    public string GateText = "";
+    /// <summary>The post leaves out a leading "+".</summary>
+    public bool HidePositiveSign;
+    public string CurrencyName = "";
+    /// <summary>Arithmetic and <see cref="GetSign"/> read <see cref="OutputText"/> instead of <see cref="GateText"/>.</summary>
+    public bool EnableFixedOutput;
+    /// <summary>The model choice reads <see cref="OutputText"/> instead of <see cref="GateText"/>.</summary>
+    public bool FixedOutputControlGates;
+    public string OutputText = "";
+    public GameObject? PositiveModel;
+    public GameObject? NegativeModel;
+    public GameObject? CustomModel;
+    public bool EnableUpgrade;
+    public LayerMask TriggerLayers;
+    public string[]? TriggerTags;
+    public float IncreaseAmount;
+    public float IncreaseCooldown;
+    public bool DestroyColliderOnHit = true;
+    public GameEvent OnZeroEvent = new();
+    public GameObject? OnZeroEventSpawn;
+    public Vector3 SpawnOffset;
+    public PAVO_Gate? PairedGate;
+    public string OnUpgradeAnimation = "";
+    public string OnCollectAnimation = "";
+    public GameObject? OnCollectSpawn;
+    public float HitTime;
+    public float MaxHight;
+
+    private GameObject? _activeModel;
+    private float _cooldown;
+
+    /// <summary>The model made active by the last model choice.</summary>
+    public GameObject? ActiveModel => _activeModel;
+
+    /// <summary>Upgrade cooldown left, in seconds (below zero once it has run out).</summary>
+    public float Cooldown => _cooldown;
+
+    /// <summary>The text the arithmetic reads.</summary>
+    public string OperationText => (EnableFixedOutput ? OutputText : GateText) ?? "";
+
+    protected override void Awake() => Validate();
+
+    protected override void Update() => _cooldown -= Time.DeltaTime;
+
+    /// <summary>Applies the operation to <paramref name="score"/>; the first call also takes the gate.</summary>
+    public float Calculation(float score)
+    {
+        var op = GateOperation.Parse(OperationText);
+        if (!IsCollected)
+            Take(op, addCurrency: false);
+        return op.Apply(score, AmountRescale);
+    }
+
+    /// <summary>
+    /// Takes the gate on the first call (adding to the currency entry for a currency gate) and
+    /// returns the signed amount of the operation.
+    /// </summary>
+    public float Calculation()
+    {
+        var op = GateOperation.Parse(OperationText);
+        if (!IsCollected)
+            Take(op, addCurrency: true);
+        return op.SignedAmount(AmountRescale);
+    }
+
+    public GateSign GetSign() => GateOperation.SignOf(OperationText);
+
+    public void DestroyGate() => Destroy(GameObject);
+
+    /// <summary>Chooses the model from the text and rewrites both labels.</summary>
+    public void Validate()
+    {
+        if (PositiveModel)
+            PositiveModel.SetActive(false);
+        if (NegativeModel)
+            NegativeModel.SetActive(false);
+        if (CustomModel)
+            CustomModel.SetActive(false);
+
+        string t = (FixedOutputControlGates ? OutputText : GateText) ?? "";
+        GameObject? chosen = null;
+        if (NegativeModel && (t.StartsWith(GateOperation.MinusChar) || t.StartsWith(GateOperation.DivideChar) || t == FalseText))
+            chosen = NegativeModel;
+        else if (PositiveModel)
+        {
+            if (t.StartsWith(GateOperation.MultiplyChar) || t.StartsWith(GateOperation.PlusChar) || t == TrueText)
+                chosen = PositiveModel;
+            else if (CustomModel)
+                chosen = CustomModel;
+        }
+        else if (CustomModel)
+            chosen = CustomModel;
+        if (chosen is not null)
+        {
+            chosen.SetActive(true);
+            _activeModel = chosen;
+        }
+        WritePost();
+        WriteFixedOutputLabel();
+    }
+
+    /// <summary>The post's text: <see cref="GateText"/>, without a leading "+" when <see cref="HidePositiveSign"/>.</summary>
+    public string PostText
+    {
+        get
+        {
+            string text = GateText ?? "";
+            return HidePositiveSign && text.StartsWith(GateOperation.PlusChar) ? text[1..] : text;
+        }
+    }
+
+    protected override void OnTriggerEnter(Volume other) => Hit(other.GameObject);
+
+    /// <summary>An object reached the gate's volume: an accepted one upgrades the number.</summary>
+    internal void Hit(GameObject other)
+    {
+        if (IsCollected || !EnableUpgrade)
+            return;
+        if (!ContactFilter.Accepts(other, TriggerTags, TriggerLayers))
+            return;
+        if (DestroyColliderOnHit)
+            Destroy(other);
+        if (_cooldown > 0f)
+            return;
+        if (!GateOperation.TryParseUpgradable(GateText, out var sign, out float v))
+        {
+            Log.Warning(UpgradeFailedMessage);
+            return;
+        }
+        _cooldown = IncreaseCooldown;
+
+        // A hit makes a bad gate less bad and a good gate better.
+        float n = sign is GateSign.Minus or GateSign.Subtract ? v - IncreaseAmount : v + IncreaseAmount;
+        if (n <= 0f)
+        {
+            var flipped = sign switch
+            {
+                GateSign.Minus => GateSign.Plus,
+                GateSign.Plus => GateSign.Minus,
+                GateSign.Multiply => GateSign.Subtract,
+                _ => GateSign.Multiply,
+            };
+            GateText = GateOperation.CharOf(flipped) + (n == 0f ? "0" : GateOperation.FormatNumber(n));
+            OnZeroEvent.Invoke();
+            SpawnForSeconds(OnZeroEventSpawn, Transform.Position + SpawnOffset, 5f);
+            Validate();
+        }
+        else
+            GateText = GateOperation.CharOf(sign) + GateOperation.FormatNumber(n);
+        WritePost();
+        PlayClip(OnUpgradeAnimation);
+    }
+
+    private void Take(GateOperation op, bool addCurrency)
+    {
+        PlayClip(OnCollectAnimation);
+        if (PairedGate)
+        {
+            PairedGate.IsCollected = true;
+            PairedGate.PlayPairedCollectClip(OnCollectAnimation);
+        }
+        var volume = GetComponent<Volume>();
+        if (volume is not null)
+            volume.Enabled = false;
+        SpawnForSeconds(OnCollectSpawn, Transform.Position, 5f);
+        PlayCollectSound();
+        if (addCurrency && Type == GateType.Currency)
+            AddCurrency(op);
+        IsCollected = true;
+    }
+
+    // Presentation and currency, filled in by the parts that know labels, clips, sounds and the data store.
+    partial void WritePost();
+    partial void WriteFixedOutputLabel();
+    partial void PlayClip(string clip);
+    partial void PlayPairedCollectClip(string clip);
+    partial void PlayCollectSound();
+    partial void AddCurrency(GateOperation op);
+
+    private static void SpawnForSeconds(GameObject? template, Vector3 position, float seconds)
+    {
+        if (!template)
+            return;
+        var copy = Instantiate(template, position, Quaternion.Identity);
+        Destroy(copy, seconds);
+    }
+}
