@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Pavo.Toolkit;
+namespace Pavo.Toolkit.Input;
 
 /// <summary>
 /// One finger on the screen in the current frame. <c>phase</c>: 0 began, 1 moved,

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Collections;
 
-namespace Pavo.Toolkit;
+namespace Pavo.Toolkit.Input;
 
 /// <summary>
 /// The touches of the current frame, read lazily: nothing is copied until the first element

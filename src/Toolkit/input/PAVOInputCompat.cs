@@ -1,7 +1,4 @@
-using System.Numerics;
-using Pavo.Engine;
-
-namespace Pavo.Toolkit;
+namespace Pavo.Toolkit.Input;
 
 /// <summary>
 /// The one place the game's behaviours read raw input from: touches, the mouse and the keys

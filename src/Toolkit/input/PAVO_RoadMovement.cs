@@ -1,7 +1,4 @@
-using System.Numerics;
-using Pavo.Engine;
-
-namespace Pavo.Toolkit;
+namespace Pavo.Toolkit.Input;
 
 /// <summary>
 /// Carries the player's runner along the road (world z): a constant forward speed, sideways

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pavo.Engine;
+using Pavo.Toolkit.Input;
 
 namespace Pavo.Toolkit.Tests.Input;
 

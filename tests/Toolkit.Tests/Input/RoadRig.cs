@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pavo.Engine;
+using Pavo.Toolkit.Input;
 
 namespace Pavo.Toolkit.Tests.Input;
 
