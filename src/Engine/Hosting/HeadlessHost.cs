@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         {
             _ownedFolder = Path.Combine(Path.GetTempPath(), "pavo-host-" + Guid.NewGuid().ToString("N"));
             dataFolder = _ownedFolder;
+            Directory.CreateDirectory(dataFolder);
         }
         World = new World(new Logger { EchoToConsole = echoLog }, seed, dataFolder);
         Input = new ScriptedInput();
