@@ -1,0 +1,167 @@
+using Pavo.Engine;
+
+namespace Pavo.Toolkit.Data;
+
+// Where the stores live, and the values store itself. Every failure is caught here, logged as
+// a warning, and leaves the previous file (or preference) as it was.
+public sealed partial class PAVO_Database
+{
+    public const string FolderName = "PAVO";
+
+    /// <summary>The folder "PAVO" in the persistent data folder.</summary>
+    public string BaseDir => Path.Combine(DataFolder.Current, FolderName);
+
+    public string SavePath => Path.Combine(BaseDir, SanitizeKey(Key) + ".json");
+
+    public string TmpPath => SavePath + FileStore.TempSuffix;
+
+    public string SchemaPath => Path.Combine(BaseDir, "user_db_" + SanitizeKey(Key) + ".json");
+
+    public string SchemaTmp => SchemaPath + FileStore.TempSuffix;
+
+    public string ValuesPrefsKey => "PAVO_" + SanitizeKey(Key) + "_VALUES";
+
+    public string SchemaPrefsKey => "PAVO_" + SanitizeKey(Key) + "_SCHEMA";
+
+    public bool HasValuesStore() => UseInternalStorage ? Preferences.HasKey(ValuesPrefsKey) : File.Exists(SavePath);
+
+    public bool HasSchemaStore() => UseInternalStorage ? Preferences.HasKey(SchemaPrefsKey) : File.Exists(SchemaPath);
+
+    /// <summary>Writes the values, then the schema.</summary>
+    public void Save()
+    {
+        SaveToJson();
+        SaveSchema(BuildSchemaFromDb());
+    }
+
+    /// <summary>Writes the values store whole: to a temporary file flushed to disk, then swapped in.</summary>
+    public void SaveToJson()
+    {
+        if (_skipNextSaves > 0)
+        {
+            _skipNextSaves--;
+            return;
+        }
+        EnsureUniqueIds();
+        try
+        {
+            // The folder is made even when the values go to the preferences store.
+            Directory.CreateDirectory(BaseDir);
+            initialized = true;
+            var json = PlainJson.Serialize(BuildSaveFile());
+            if (UseInternalStorage)
+            {
+                Preferences.SetString(ValuesPrefsKey, json);
+                Preferences.Save();
+            }
+            else
+            {
+                FileStore.WriteAllTextAtomic(SavePath, json);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[PAVO] Save failed for '" + Key + "': " + e.Message);
+            DeleteQuietly(TmpPath);
+        }
+    }
+
+    /// <summary>Seeds every entry from its initial value, then applies the stored values over it.</summary>
+    public void LoadFromJson()
+    {
+        try
+        {
+            SeedFromInitialValues();
+            var text = ReadStore(UseInternalStorage, ValuesPrefsKey, SavePath);
+            if (string.IsNullOrEmpty(text) || IsJsonNull(text))
+                return;
+            var file = PlainJson.Deserialize<SaveFile>(text);
+            ApplySaveFile(file);
+            initialized = true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[PAVO] Load failed for '" + Key + "': " + e.Message + ". Using InitialValue baseline.");
+            initialized = false;
+        }
+    }
+
+    private SaveFile BuildSaveFile()
+    {
+        var file = new SaveFile();
+        foreach (var e in entries)
+        {
+            switch (e)
+            {
+                case IntData i:
+                    file.ints.Add(new I { id = i.id, v = i.value, h = i.HighestValue });
+                    break;
+                case FloatData f:
+                    file.floats.Add(new F { id = f.id, v = f.value, h = f.HighestValue });
+                    break;
+                case StringData s:
+                    file.strings.Add(new S { id = s.id, v = s.value ?? "" });
+                    break;
+                case BoolData b:
+                    file.bools.Add(new B { id = b.id, v = b.value });
+                    break;
+            }
+        }
+        return file;
+    }
+
+    // Loaded values are not clamped: a value saved under wider bounds stays until the next clamping operation.
+    private void ApplySaveFile(SaveFile file)
+    {
+        foreach (var r in file.ints)
+        {
+            if (r is not null && GetById(r.id) is IntData i)
+            {
+                i.Value = r.v;
+                i.HighestValue = Math.Max(i.value, r.h);
+            }
+        }
+        foreach (var r in file.floats)
+        {
+            if (r is not null && GetById(r.id) is FloatData f)
+            {
+                f.Value = r.v;
+                f.HighestValue = MathF.Max(f.value, r.h);
+            }
+        }
+        foreach (var r in file.strings)
+        {
+            if (r is not null && GetById(r.id) is StringData s)
+                s.Value = r.v ?? "";
+        }
+        foreach (var r in file.bools)
+        {
+            if (r is not null && GetById(r.id) is BoolData b)
+                b.Value = r.v;
+        }
+    }
+
+    /// <summary>The stored text, or the empty text when there is none. I/O faults propagate.</summary>
+    private static string ReadStore(bool internalStorage, string prefsKey, string path)
+    {
+        if (internalStorage)
+            return Preferences.GetString(prefsKey, "");
+        return FileStore.TryReadAllText(path, out var text) ? text : "";
+    }
+
+    // The text "null" stands for no record at all, like an empty store.
+    private static bool IsJsonNull(string text) => text.AsSpan().Trim().SequenceEqual("null");
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch
+        {
+            // The failure that led here is the one reported.
+        }
+    }
+}
