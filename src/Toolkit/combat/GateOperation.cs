@@ -104,6 +104,21 @@ public readonly struct GateOperation
     }
 
     /// <summary>
+    /// A result as a whole number: truncated toward zero and held inside the integer range;
+    /// an infinite or undefined result counts as 0.
+    /// </summary>
+    public static int Truncate(float value)
+    {
+        if (!float.IsFinite(value))
+            return 0;
+        if (value >= int.MaxValue)
+            return int.MaxValue;
+        if (value <= int.MinValue)
+            return int.MinValue;
+        return (int)value;
+    }
+
+    /// <summary>
     /// A value as a gate shows it: the shortest decimal text that reads back the same
     /// ("2", "2.5"), without exponent notation where a plain decimal fits.
     /// </summary>

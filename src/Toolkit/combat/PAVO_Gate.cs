@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pavo.Engine;
+using Pavo.Toolkit.Data;
 
 namespace Pavo.Toolkit.Combat;
 
@@ -23,6 +24,8 @@ public partial class PAVO_Gate : Behaviour
     public string GateText = "";
     /// <summary>The post leaves out a leading "+".</summary>
     public bool HidePositiveSign;
+    /// <summary>Database holding the entry a currency gate adds to.</summary>
+    public PAVO_Database? CurrencyDataHolder;
     public string CurrencyName = "";
     /// <summary>Arithmetic and <see cref="GetSign"/> read <see cref="OutputText"/> instead of <see cref="GateText"/>.</summary>
     public bool EnableFixedOutput;
@@ -197,7 +200,18 @@ public partial class PAVO_Gate : Behaviour
     partial void PlayClip(string clip);
     partial void PlayPairedCollectClip(string clip);
     partial void PlayCollectSound();
-    partial void AddCurrency(GateOperation op);
+
+    /// <summary>A currency gate adds the bare number after its sign, whatever the sign and without the k multiplier.</summary>
+    private void AddCurrency(GateOperation op)
+    {
+        var entry = CurrencyDataHolder ? CurrencyDataHolder.Get<IntData>(CurrencyName) : null;
+        if (entry is null)
+        {
+            Log.Warning($"[PAVO_Gate] '{Name}' has no currency entry named '{CurrencyName}'; nothing was added.");
+            return;
+        }
+        entry.Add(GateOperation.Truncate(op.Number));
+    }
 
     private static void SpawnForSeconds(GameObject? template, Vector3 position, float seconds)
     {
