@@ -4,22 +4,17 @@ using Pavo.Toolkit.Data;
 namespace Pavo.Toolkit.Tests.Data;
 
 /// <summary>
-/// A headless game whose data folder is a fresh temporary folder, removed afterwards. Its log
-/// keeps every line, so tests read warnings back with <see cref="Warnings"/>.
+/// A headless game in its own temporary data folder (removed afterwards). Its log keeps every
+/// line, so tests read warnings back with <see cref="Warnings"/>.
 /// </summary>
 public sealed class DataStoreFixture : IDisposable
 {
-    private readonly IDisposable _folderScope;
-
     public DataStoreFixture(float fixedDeltaTime = 0.1f)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "pavo-data-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        _folderScope = DataFolder.UseOnThisThread(Folder);
         Host = new HeadlessHost(fixedDeltaTime);
     }
 
-    public string Folder { get; }
+    public string Folder => Host.DataFolderPath;
 
     public HeadlessHost Host { get; }
 
@@ -45,22 +40,5 @@ public sealed class DataStoreFixture : IDisposable
         EnableMax = max.HasValue, MaxValue = max ?? 100, EnableMin = min.HasValue, MinValue = min ?? 0,
     };
 
-    public void Dispose()
-    {
-        try
-        {
-            Host.Dispose();
-        }
-        finally
-        {
-            _folderScope.Dispose();
-            try
-            {
-                Directory.Delete(Folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }
