@@ -3,8 +3,16 @@ using System.Numerics;
 namespace Pavo.Engine;
 
 /// <summary>
-/// A physics volume on an object: a trigger (reports overlaps) or solid (collides). The
-/// concrete shapes are boxes and spheres.
+/// A physics volume on an object: a trigger (reports overlaps through
+/// <see cref="Behaviour.OnTriggerEnter"/> and <see cref="Behaviour.OnTriggerExit"/>) or solid
+/// (collides with rigid bodies). The shapes are <see cref="BoxVolume"/> and
+/// <see cref="SphereVolume"/>. The behaviour's <see cref="Behaviour.Enabled"/> flag is the
+/// volume's: a disabled volume, or one on an inactive object, touches nothing, and the
+/// overlaps it had end at the next physics step.
+///
+/// A volume belongs to the nearest <see cref="RigidBody"/> on its object or above it (its
+/// <see cref="AttachedRigidBody"/>), and moves with it. Without one it is static, though
+/// moving its transform still moves it.
 /// </summary>
 public abstract class Volume : Behaviour
 {
@@ -13,4 +21,65 @@ public abstract class Volume : Behaviour
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center;
+
+    internal int _slot = -1;
+    /// <summary>Bumped whenever the volume stops taking part or changes body, so its old contacts end.</summary>
+    internal int _generation;
+    internal RigidBody? _attachedBody;
+    internal List<Volume>? _ignored;
+
+    /// <summary>The body this volume moves with: the nearest rigid body on its object or an ancestor.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            if (_gameObject is null)
+                return null;
+            return FindBody(Transform);
+        }
+    }
+
+    /// <summary>The world-space box around the volume, as it stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var shape = ComputeShape();
+            return Bounds.FromMinMax(shape.Min, shape.Max);
+        }
+    }
+
+    /// <summary>The point of the volume nearest to <paramref name="point"/>; the point itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+
+    /// <summary>The point of <see cref="Bounds"/> nearest to <paramref name="point"/>.</summary>
+    public Vector3 ClosestPointOnBounds(Vector3 point) => ComputeShape().ClosestPointOnBounds(point);
+
+    /// <summary>The shape in world space from the current transform.</summary>
+    internal abstract VolumeShape ComputeShape();
+
+    internal static RigidBody? FindBody(Transform start)
+    {
+        for (var t = start; t is not null; t = t._parent)
+        {
+            var components = t.GameObject._components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RigidBody body && !body._destroyed)
+                    return body;
+            }
+        }
+        return null;
+    }
+
+    internal override void EngineSetRunning(bool running)
+    {
+        var physics = PhysicsWorld.Of(GameObject.World);
+        if (running)
+            physics.AddVolume(this);
+        else
+            physics.RemoveVolume(this);
+    }
+
+    internal override void EngineDestroy() => PhysicsWorld.Of(GameObject.World).ForgetVolume(this);
 }

@@ -1,0 +1,291 @@
+using System.Numerics;
+
+namespace Pavo.Engine;
+
+/// <summary>
+/// Turns each step's set of touching volume pairs into begin and end callbacks by comparing
+/// it with the last step's set (both kept sorted by pair key, so nothing is allocated and the
+/// callback order does not depend on hashing). A pair whose volume stopped taking part or
+/// changed body in between (its generation moved on) ends and, if it still touches, begins
+/// again.
+///
+/// Callbacks go to the running behaviours of each volume's object and of its attached body's
+/// object, once per (receiving object, other volume): a body whose several child volumes touch
+/// the same volume hears one begin, and one end when the last of them lets go.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly bool _triggers;
+    private readonly Dictionary<ulong, int> _receivers = new();
+    private readonly List<Behaviour> _listeners = new();
+    private ContactRecord[] _previous = new ContactRecord[64];
+    private ContactRecord[] _current = new ContactRecord[64];
+    private ContactRecord[] _exits = new ContactRecord[16];
+    private int[] _enters = new int[16];
+    private int _previousCount, _currentCount, _exitCount, _enterCount;
+
+    public ContactTracker(bool triggers)
+    {
+        _triggers = triggers;
+    }
+
+    /// <summary>Pairs touching after the last step.</summary>
+    public int Count => _previousCount;
+
+    public ref readonly ContactRecord this[int index] => ref _previous[index];
+
+    public void BeginStep() => _currentCount = 0;
+
+    public void Add(Volume a, Volume b, in ContactPoints points)
+    {
+        if (a.InstanceId > b.InstanceId)
+        {
+            (a, b) = (b, a);
+            Add(a, b, points.Flipped());
+            return;
+        }
+        if (_currentCount == _current.Length)
+            Array.Resize(ref _current, _current.Length * 2);
+        _current[_currentCount++] = new ContactRecord
+        {
+            Key = ((ulong)(uint)a.InstanceId << 32) | (uint)b.InstanceId,
+            A = a,
+            B = b,
+            GenerationA = a._generation,
+            GenerationB = b._generation,
+            Points = points,
+        };
+    }
+
+    /// <summary>Compares this step's pairs with the last step's and raises the callbacks: ends first, then begins.</summary>
+    public void EndStep()
+    {
+        _current.AsSpan(0, _currentCount).Sort(default(KeyOrder));
+        // The same pair may be reported twice (for instance from two contact manifolds): keep the first.
+        int unique = 0;
+        for (int k = 0; k < _currentCount; k++)
+        {
+            if (unique == 0 || _current[k].Key != _current[unique - 1].Key)
+                _current[unique++] = _current[k];
+        }
+        for (int k = unique; k < _currentCount; k++)
+            _current[k] = default;
+        _currentCount = unique;
+        _exitCount = _enterCount = 0;
+        int i = 0, j = 0;
+        while (i < _previousCount || j < _currentCount)
+        {
+            if (j >= _currentCount || (i < _previousCount && _previous[i].Key < _current[j].Key))
+                AddExit(_previous[i++]);
+            else if (i >= _previousCount || _current[j].Key < _previous[i].Key)
+                AddEnter(j++);
+            else
+            {
+                ref var old = ref _previous[i++];
+                ref var now = ref _current[j];
+                if (old.GenerationA == now.GenerationA && old.GenerationB == now.GenerationB)
+                {
+                    now.Entered = old.Entered;
+                    now.BodyA = old.BodyA;
+                    now.BodyB = old.BodyB;
+                }
+                else
+                {
+                    AddExit(old);
+                    AddEnter(j);
+                }
+                j++;
+            }
+        }
+        (_previous, _current) = (_current, _previous);
+        int stale = _previousCount;
+        _previousCount = _currentCount;
+        // Drop the references the spare buffer still holds, so destroyed objects can go.
+        Array.Clear(_current, 0, stale);
+        _currentCount = 0;
+        Dispatch();
+    }
+
+    private void AddExit(in ContactRecord record)
+    {
+        if (!record.Entered)
+            return;
+        if (_exitCount == _exits.Length)
+            Array.Resize(ref _exits, _exits.Length * 2);
+        _exits[_exitCount++] = record;
+    }
+
+    private void AddEnter(int index)
+    {
+        if (_enterCount == _enters.Length)
+            Array.Resize(ref _enters, _enters.Length * 2);
+        _enters[_enterCount++] = index;
+    }
+
+    private void Dispatch()
+    {
+        for (int e = 0; e < _exitCount; e++)
+        {
+            ref var r = ref _exits[e];
+            Release(r.A.GameObject, r.B, r.A);
+            if (r.BodyA is not null)
+                Release(r.BodyA, r.B, r.A);
+            Release(r.B.GameObject, r.A, r.B);
+            if (r.BodyB is not null)
+                Release(r.BodyB, r.A, r.B);
+            r = default;
+        }
+        _exitCount = 0;
+
+        for (int e = 0; e < _enterCount; e++)
+        {
+            ref var r = ref _previous[_enters[e]];
+            // An earlier callback of this step may have switched one of them off.
+            if (r.A._slot < 0 || r.B._slot < 0 || r.A._generation != r.GenerationA || r.B._generation != r.GenerationB)
+                continue;
+            r.Entered = true;
+            r.BodyA = BodyObject(r.A);
+            r.BodyB = BodyObject(r.B);
+            Acquire(r.A.GameObject, r.B, r.A, r.Points);
+            if (r.BodyA is not null)
+                Acquire(r.BodyA, r.B, r.A, r.Points);
+            Acquire(r.B.GameObject, r.A, r.B, r.Points.Flipped());
+            if (r.BodyB is not null)
+                Acquire(r.BodyB, r.A, r.B, r.Points.Flipped());
+        }
+        _enterCount = 0;
+    }
+
+    private static GameObject? BodyObject(Volume v)
+    {
+        var body = v._attachedBody;
+        return body is null || body.GameObject == v.GameObject ? null : body.GameObject;
+    }
+
+    private static ulong ReceiverKey(GameObject receiver, Volume other) => ((ulong)(uint)receiver.InstanceId << 32) | (uint)other.InstanceId;
+
+    private void Acquire(GameObject receiver, Volume other, Volume own, in ContactPoints points)
+    {
+        ulong key = ReceiverKey(receiver, other);
+        _receivers.TryGetValue(key, out int count);
+        _receivers[key] = count + 1;
+        if (count == 0)
+            Deliver(receiver, other, own, enter: true, points);
+    }
+
+    private void Release(GameObject receiver, Volume other, Volume own)
+    {
+        ulong key = ReceiverKey(receiver, other);
+        if (!_receivers.TryGetValue(key, out int count))
+            return;
+        if (count > 1)
+        {
+            _receivers[key] = count - 1;
+            return;
+        }
+        _receivers.Remove(key);
+        Deliver(receiver, other, own, enter: false, default);
+    }
+
+    private void Deliver(GameObject receiver, Volume other, Volume own, bool enter, in ContactPoints points)
+    {
+        if (!receiver._live)
+            return;
+        var listeners = _listeners;
+        listeners.Clear();
+        var components = receiver._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { _running: true } b)
+                listeners.Add(b);
+        }
+        if (listeners.Count == 0)
+            return;
+        Collision? collision = _triggers ? null : new Collision(other, own, points);
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            var b = listeners[i];
+            if (!b._running)
+                continue;
+            try
+            {
+                if (_triggers)
+                {
+                    if (enter)
+                        b.OnTriggerEnter(other);
+                    else
+                        b.OnTriggerExit(other);
+                }
+                else if (enter)
+                    b.OnCollisionEnter(collision!);
+                else
+                    b.OnCollisionExit(collision!);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        listeners.Clear();
+    }
+
+    /// <summary>Forgets every pair at once (the world is going away); no callbacks.</summary>
+    public void Clear()
+    {
+        Array.Clear(_previous, 0, _previousCount);
+        _previousCount = 0;
+        _receivers.Clear();
+    }
+
+    private readonly struct KeyOrder : IComparer<ContactRecord>
+    {
+        public int Compare(ContactRecord x, ContactRecord y) => x.Key.CompareTo(y.Key);
+    }
+}
+
+/// <summary>One touching pair of volumes in a step; <see cref="A"/> has the lower instance id.</summary>
+internal struct ContactRecord
+{
+    public ulong Key;
+    public Volume A;
+    public Volume B;
+    public int GenerationA;
+    public int GenerationB;
+    /// <summary>The begin callbacks ran (so the end ones are owed).</summary>
+    public bool Entered;
+    /// <summary>The body objects that heard the begin, when they are not the volumes' own objects.</summary>
+    public GameObject? BodyA;
+    public GameObject? BodyB;
+    public ContactPoints Points;
+}
+
+/// <summary>Up to four contact points of a solid pair and the normal, as seen from volume A.</summary>
+internal struct ContactPoints
+{
+    public Vector3 P0, P1, P2, P3;
+    public int Count;
+    /// <summary>Unit direction that pushes volume A away from volume B.</summary>
+    public Vector3 Normal;
+
+    public readonly ContactPoints Flipped()
+    {
+        var copy = this;
+        copy.Normal = -Normal;
+        return copy;
+    }
+
+    public readonly Vector3 this[int index] => index switch { 0 => P0, 1 => P1, 2 => P2, _ => P3 };
+
+    public void Add(Vector3 point)
+    {
+        switch (Count)
+        {
+            case 0: P0 = point; break;
+            case 1: P1 = point; break;
+            case 2: P2 = point; break;
+            case 3: P3 = point; break;
+            default: return;
+        }
+        Count++;
+    }
+}

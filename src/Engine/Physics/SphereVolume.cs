@@ -1,0 +1,13 @@
+namespace Pavo.Engine;
+
+/// <summary>A sphere volume around <see cref="Volume.Center"/>; its radius grows with the largest axis scale of the object.</summary>
+public sealed class SphereVolume : Volume
+{
+    public float Radius = 0.5f;
+
+    internal override VolumeShape ComputeShape()
+    {
+        var world = Transform.LocalToWorldMatrix;
+        return VolumeShape.Sphere(world, Center, Radius);
+    }
+}
