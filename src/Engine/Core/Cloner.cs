@@ -40,20 +40,10 @@ internal static class Cloner
             throw new ArgumentException($"Cannot copy the destroyed object '{root.Name}'.", nameof(original));
 
         var world = root.World;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copyRoot = CreateShells(root, world.Limbo, map);
-        var cloning = new Cloning(map);
-        foreach (var (source, target) in map.ToArray())
-        {
-            if (source is Component sc && sc is not Transform)
-                cloning.CopySettings(sc, (Component)target);
-        }
+        var copyRoot = CopyDetached(root, out var map);
 
         // Place the copy, then let it join the target scene (which wakes it).
         var t = copyRoot.Transform;
-        t.LocalPosition = root.Transform.LocalPosition;
-        t.LocalRotation = root.Transform.LocalRotation;
-        t.LocalScale = root.Transform.LocalScale;
         if (parent is not null)
             t.SetParent(parent, worldPositionStays && position is null);
         if (position is not null)
@@ -65,6 +55,27 @@ internal static class Cloner
             world.MoveToScene(copyRoot, world.ActiveScene);
         }
         return original is GameObject ? (T)(object)copyRoot : (T)map[original];
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="root"/>'s tree with its settings copied, left in the world's
+    /// detached area (not awake), and the map from every source object and component to its copy.
+    /// </summary>
+    public static GameObject CopyDetached(GameObject root, out Dictionary<object, object> map)
+    {
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copyRoot = CreateShells(root, root.World.Limbo, map);
+        var cloning = new Cloning(map);
+        foreach (var (source, target) in map.ToArray())
+        {
+            if (source is Component sc && sc is not Transform)
+                cloning.CopySettings(sc, (Component)target);
+        }
+        var t = copyRoot.Transform;
+        t.LocalPosition = root.Transform.LocalPosition;
+        t.LocalRotation = root.Transform.LocalRotation;
+        t.LocalScale = root.Transform.LocalScale;
+        return copyRoot;
     }
 
     // The copy's objects and components, detached and not yet awake, with the source-to-copy map.
