@@ -169,11 +169,19 @@ public class PAVO_Damage : Behaviour
         }
     }
 
-    private static GameObject SetterHolderOf(Volume other) => other.GameObject;
+    /// <summary>A trigger's amounts come from the body the other volume moves with, or else from the volume's own object.</summary>
+    private static GameObject SetterHolderOf(Volume other)
+    {
+        var body = other.AttachedRigidBody;
+        return body is not null ? body.GameObject : other.GameObject;
+    }
 
-    private Vector3? ClosestPointOf(Volume other) => other.Transform.Position;
+    private Vector3? ClosestPointOf(Volume other) => other.ClosestPoint(Transform.Position);
 
     private void IgnoreFromNowOn(Volume other)
     {
+        var own = GetComponent<Volume>();
+        if (own is not null)
+            Physics.IgnoreCollision(own, other);
     }
 }

@@ -1,0 +1,94 @@
+using Pavo.Toolkit.Combat;
+
+namespace Pavo.Toolkit.Characters;
+
+public partial class CharacterControl_Count
+{
+    public const string GateTag = "Gate";
+    public const string EnemyTag = "Enemy";
+    public const string ScoreObjectTag = "Score Object";
+    public const int EnemyZoneLayer = 7;
+    public const int EnemyMemberLayer = 8;
+    public const int DeadlyObstacleLayer = 9;
+    public const int DetectionAreaLayer = 10;
+    public const int JumpPadLayer = 11;
+
+    /// <summary>Members charge an enemy zone at this speed, in units per second.</summary>
+    public const float ChargeSpeed = 1.5f;
+
+    protected override void OnTriggerEnter(Volume other) => Touch(other.GameObject);
+
+    /// <summary>A contact of the crowd's boxes: gates, enemy zones, tower steps and the end line.</summary>
+    internal void Touch(GameObject other)
+    {
+        if (other.CompareTag(GateTag))
+        {
+            var gate = other.GetComponent<PAVO_Gate>();
+            if (gate is not null && !gate.IsCollected)
+                SpawnChilds(ToCount(gate.Calculation(NumberOfChilds)));
+        }
+        else if (other.CompareTag(EnemyTag))
+        {
+            if (other.Layer == EnemyZoneLayer)
+                BeginFight(other);
+        }
+        else if (other.CompareTag(ScoreObjectTag))
+            _camOffsetY = _counterLevels * TowerChildOffsetY - 2f;
+        else if (EndLineMask.Contains(other.Layer))
+            CrossEndLine();
+    }
+
+    /// <summary>A gate's result as a member count: truncated toward zero; infinite or undefined results empty the crowd.</summary>
+    internal static int ToCount(float result) => GateOperation.Truncate(result);
+
+    private void BeginFight(GameObject zoneObject)
+    {
+        // Several member boxes can touch the zone in the same step; the fight begins once.
+        if (_attack && _attackPos == zoneObject.Transform)
+            return;
+        _attack = true;
+        _attackPos = zoneObject.Transform;
+        zoneObject.GetComponent<EnemyZoneControl>()?.StartAttacking(GameObject);
+        SetRoad(false);
+        var holder = ChildHolder;
+        if (holder is null)
+            return;
+        var zonePosition = zoneObject.Transform.Position;
+        for (int i = 0; i < holder.ChildCount; i++)
+            FaceHorizontally(holder.GetChild(i), zonePosition);
+    }
+
+    /// <summary>Ends a fight: the road runs again and the crowd closes its gaps.</summary>
+    public void StopAttack()
+    {
+        _attack = false;
+        SetRoad(true);
+        var holder = ChildHolder;
+        if (holder is not null)
+        {
+            for (int i = 0; i < holder.ChildCount; i++)
+                holder.GetChild(i).LocalRotation = Quaternion.Identity;
+        }
+        UpdateIdlePositions();
+    }
+
+    private void ChargeZone(float dt)
+    {
+        var holder = ChildHolder;
+        if (holder is null)
+            return;
+        var goal = _attackPos!.Position;
+        float step = ChargeSpeed * dt;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var t = holder.GetChild(i);
+            t.Position = GameMath.MoveTowards(t.Position, goal, step);
+        }
+    }
+
+    internal static void FaceHorizontally(Transform t, Vector3 point)
+    {
+        var position = t.Position;
+        t.LookAt(new Vector3(point.X, position.Y, point.Z));
+    }
+}

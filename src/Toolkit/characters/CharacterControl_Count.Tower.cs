@@ -1,0 +1,157 @@
+using System.Collections;
+
+namespace Pavo.Toolkit.Characters;
+
+public partial class CharacterControl_Count
+{
+    /// <summary>Members kept at the end line; the others are removed.</summary>
+    public int MaxChildsAtEndGame;
+    /// <summary>Widest row of the tower.</summary>
+    public int MaxChildsOnLevel;
+    /// <summary>Rows of one width before the next row is one member wider.</summary>
+    public int RepeatNumTimes;
+    public float TowerChildOffsetX;
+    public float TowerChildOffsetY;
+    /// <summary>Seconds between rows.</summary>
+    public float LevelBuildDelay = 0.075f;
+
+    private readonly List<List<GameObject>> _towerLevelList = new();
+    private float _counterLevels;
+    private bool _endTrigger;
+    private Vector3 _tmpPos;
+    private Vector3 _startCamPos;
+    private float _camOffsetY;
+
+    /// <summary>The rows built, top row first.</summary>
+    public IReadOnlyList<IReadOnlyList<GameObject>> TowerRows => _towerLevelList;
+
+    public float CounterLevels => _counterLevels;
+
+    /// <summary>The end line was crossed and the end walk is running.</summary>
+    public bool EndTriggered => _endTrigger;
+
+    private void CrossEndLine()
+    {
+        if (_endTrigger)
+            return;
+        _endTrigger = true;
+        StartRoutine(BuildTower());
+        SetRoad(false);
+        EndLineTriggerEvent.Invoke();
+    }
+
+    private IEnumerator BuildTower()
+    {
+        var holder = ChildHolder;
+        if (holder is null)
+            yield break;
+        if (NumberOfChilds > MaxChildsAtEndGame)
+        {
+            for (int i = holder.ChildCount - 1; i >= Math.Max(MaxChildsAtEndGame, 0); i--)
+                Discard(holder.GetChild(i));
+            NumberOfChilds = MaxChildsAtEndGame;
+        }
+        for (int i = 0; i < holder.ChildCount; i++)
+            holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>()?.PushTowardTower();
+
+        int width = 1;
+        int repeatsLeft = RepeatNumTimes;
+        int placed = 0;
+        // Goes on while placed is not above the count, so rows that use up the members
+        // exactly get one more row of new members below them.
+        while (placed <= NumberOfChilds)
+        {
+            var row = new List<GameObject>(width);
+            float nextX = TowerChildOffsetX * (width - 1) * 0.5f;
+            yield return new WaitForSeconds(LevelBuildDelay);
+
+            PlayTowerSound();
+            LiftRows(holder);
+            if (NumberOfChilds < placed + width && ChildPrefab)
+            {
+                var at = Transform.Position;
+                for (int i = NumberOfChilds; i < placed + width; i++)
+                    Instantiate(ChildPrefab, at, Quaternion.Identity, holder);
+            }
+            for (int j = 0; j < width && placed + j < holder.ChildCount; j++)
+            {
+                var t = holder.GetChild(placed + j);
+                var member = t.GameObject.GetComponent<CharacterControl_Count_Child>();
+                var local = new Vector3(nextX, 0.1f, 0f);
+                if (member is not null)
+                    member.PlaceInTower(local);
+                else
+                    t.LocalPosition = local;
+                row.Add(t.GameObject);
+                nextX -= TowerChildOffsetX;
+            }
+            placed += width;
+            _counterLevels += 1f;
+            _towerLevelList.Add(row);
+
+            repeatsLeft--;
+            if (repeatsLeft == 0)
+            {
+                if (width < MaxChildsOnLevel)
+                    width++;
+                repeatsLeft = RepeatNumTimes;
+            }
+        }
+    }
+
+    /// <summary>Raises every row built so far by one row height; members that stepped off stay where they are.</summary>
+    private void LiftRows(Transform holder)
+    {
+        foreach (var row in _towerLevelList)
+        {
+            Transform? first = null;
+            foreach (var go in row)
+            {
+                if (go && go.Transform.Parent == holder)
+                {
+                    first = go.Transform;
+                    break;
+                }
+            }
+            if (first is null)
+                continue;
+            float height = first.LocalPosition.Y + TowerChildOffsetY;
+            foreach (var go in row)
+            {
+                if (go && go.Transform.Parent == holder)
+                    go.Transform.LocalPosition = new Vector3(go.Transform.LocalPosition.X, height, 0f);
+            }
+        }
+    }
+
+    private static void Discard(Transform t)
+    {
+        var member = t.GameObject.GetComponent<CharacterControl_Count_Child>();
+        if (member is not null)
+            member.Discard();
+        else
+        {
+            t.SetParent(null, true);
+            Destroy(t.GameObject);
+        }
+    }
+
+    /// <summary>After the end line: walk on toward the road's centre, bring the camera round, and win when the last member has left.</summary>
+    private void EndWalk(float dt)
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(GameMath.MoveTowards(p.X, 0f, MoveSpeedAtEnd * dt * 0.5f), p.Y, p.Z + MoveSpeedAtEnd * dt);
+        var goal = new Vector3(CameraOffset.X, CameraOffset.Y + _camOffsetY, CameraOffset.Z);
+        _tmpPos = GameMath.MoveTowards(_tmpPos, goal, CameraOffsetSpeed * dt);
+        MoveCamera(Transform.Position + _startCamPos + _tmpPos, GameMath.Euler(CameraRotation), CameraOffsetSpeed * 7f * dt);
+        if (ChildHolder is not null && ChildHolder.ChildCount == 0)
+        {
+            OnWinEvent.Invoke();
+            _endTrigger = false;
+        }
+    }
+
+    partial void PlayTowerSound();
+    partial void MoveCamera(Vector3 position, Quaternion rotation, float maxDegrees);
+    private Vector3 CameraPosition() => Vector3.Zero;
+}

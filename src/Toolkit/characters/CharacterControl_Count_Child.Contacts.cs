@@ -1,0 +1,51 @@
+using Pavo.Toolkit.Combat;
+
+namespace Pavo.Toolkit.Characters;
+
+public partial class CharacterControl_Count_Child
+{
+    protected override void OnTriggerEnter(Volume other) => Touch(other.GameObject);
+
+    /// <summary>A contact of the member's own volume: enemy members, deadly obstacles, jump pads and tower steps.</summary>
+    internal void Touch(GameObject other)
+    {
+        if (other.CompareTag(CharacterControl_Count.EnemyTag))
+        {
+            if (other.Layer == CharacterControl_Count.EnemyMemberLayer)
+                TradeWith(other);
+            else if (other.Layer == CharacterControl_Count.DeadlyObstacleLayer && !_defeated)
+                DestroyChild();
+        }
+        else if (other.CompareTag(CharacterControl_Count.ScoreObjectTag))
+            StepOff();
+        if (other.Layer == CharacterControl_Count.JumpPadLayer)
+            Jump();
+    }
+
+    /// <summary>One member for one enemy member: the enemy's amount drops to zero first, so it takes no second member.</summary>
+    private void TradeWith(GameObject enemy)
+    {
+        if (_defeated || _dying)
+            return;
+        var setter = enemy.GetComponent<DamageAmountSetter>();
+        if (setter is null || setter.DamageAmount == 0f)
+            return;
+        setter.DamageAmount = 0f;
+        _defeated = true;
+        SpawnDecal(EnemySplatList, enemy.Transform.Position + GameMath.Up * 0.05f);
+        // Out of its zone at once, so the zone counts it gone this very frame.
+        enemy.Transform.SetParent(null, true);
+        enemy.SetActive(false);
+        Destroy(enemy);
+        DestroyChild();
+    }
+
+    /// <summary>On a tower step: leave the crowd where it stands and stop running.</summary>
+    private void StepOff()
+    {
+        Transform.SetParent(null, true);
+        SetRun(false);
+    }
+
+    partial void Jump();
+}

@@ -1,0 +1,145 @@
+namespace Pavo.Toolkit.Characters;
+
+/// <summary>
+/// One member of the player's crowd: eases to its slot in the formation, trades itself for
+/// an enemy member, dies on deadly obstacles leaving a decal, jumps on jump pads, and at the
+/// end line joins the tower. Its parent is the crowd's holder, its grandparent the character.
+/// </summary>
+public partial class CharacterControl_Count_Child : Behaviour
+{
+    public const string RunParameter = "Run";
+    public const string RandomSpeedParameter = "RandomSpeed";
+
+    /// <summary>The member's slot, in the holder's local space.</summary>
+    public Vector3 IdleTargetPos;
+    /// <summary>Seconds the member takes to reach its slot.</summary>
+    public float ToPositionDelta;
+    public float JumpForce;
+    public GameObject[]? SplatList;
+    public GameObject[]? EnemySplatList;
+
+    private GameObject? _parentObj;
+    private GameObject? _holderObj;
+    private Vector3 _startPos;
+    private Vector3 _targetPos;
+    // Where the current move ends, so that the last step lands on it exactly.
+    private Vector3 _endPos;
+    private float _easeDelta = 1f;
+    private bool _defeated;
+    private bool _dying;
+
+    /// <summary>Progress of the current move, 0 to 1; exactly 1 when standing.</summary>
+    public float EaseProgress => _easeDelta;
+
+    /// <summary>Already traded for an enemy member.</summary>
+    public bool IsDefeated => _defeated;
+
+    internal CharacterControl_Count? Crowd => _parentObj ? _parentObj.GetComponent<CharacterControl_Count>() : null;
+
+    protected override void Awake() => RememberParents();
+
+    internal void RememberParents()
+    {
+        var holder = Transform.Parent;
+        _holderObj = holder?.GameObject;
+        _parentObj = holder?.Parent?.GameObject;
+    }
+
+    protected override void Update()
+    {
+        if (_easeDelta == 1f)
+            return;
+        float step = ToPositionDelta > 0f ? Time.DeltaTime / ToPositionDelta : 1f;
+        _easeDelta = MathF.Min(_easeDelta + step, 1f);
+        if (_easeDelta == 1f)
+        {
+            Transform.LocalPosition = _endPos;
+            return;
+        }
+        float inverse = 1f - _easeDelta;
+        float a = 1f - inverse * inverse * inverse;
+        Transform.LocalPosition = _startPos - _targetPos * a;
+    }
+
+    /// <summary>Starts an eased move from where the member stands to <paramref name="target"/>.</summary>
+    public void EditIdlePos(Vector3 target, bool RunAnim)
+    {
+        SetRandomSpeed(GameRandom.Range(0.8f, 1.2f));
+        SetRun(RunAnim);
+        _startPos = Transform.LocalPosition;
+        IdleTargetPos = target;
+        _endPos = target;
+        _targetPos = _startPos - target;
+        _easeDelta = 0f;
+    }
+
+    public void EditAnimation(bool move) => SetRun(move);
+
+    /// <summary>Ends the current move where the member stands.</summary>
+    public void StopMoving(bool RunAnimationState)
+    {
+        _easeDelta = 1f;
+        SetRun(RunAnimationState);
+    }
+
+    /// <summary>At the end line: slide into the line the tower is built from, eight times slower, held by no physics.</summary>
+    public void PushTowardTower()
+    {
+        _startPos = Transform.LocalPosition;
+        _endPos = new Vector3(_startPos.X, 0f, 0f);
+        _targetPos = _startPos - _endPos;
+        _easeDelta = 0f;
+        ToPositionDelta *= 8f;
+        MakeKinematic();
+    }
+
+    /// <summary>Placed in a tower row: stands exactly there, running on the spot.</summary>
+    internal void PlaceInTower(Vector3 localPosition)
+    {
+        Transform.LocalPosition = localPosition;
+        _easeDelta = 1f;
+        SetRun(true);
+    }
+
+    /// <summary>Dies: leaves the holder at once, sounds, leaves a decal, and lets the crowd recount.</summary>
+    public void DestroyChild()
+    {
+        // A member can touch two deadly things in one step; it dies once.
+        if (_dying)
+            return;
+        _dying = true;
+        Transform.SetParent(null, true);
+        PlayDeathSound();
+        var r1 = GameRandom.Range(-0.5f, 0.5f);
+        var r2 = GameRandom.Range(-0.5f, 0.5f);
+        var at = Transform.Position + GameMath.Forward * r1 + GameMath.Right * r2 + GameMath.Up * 0.05f;
+        SpawnDecal(SplatList, at);
+        Crowd?.UpdateChildNumber();
+        Destroy(GameObject);
+    }
+
+    /// <summary>Removed without decal, sound or recount (the end line trims the crowd this way).</summary>
+    internal void Discard()
+    {
+        _dying = true;
+        Transform.SetParent(null, true);
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+
+    internal static void SpawnDecal(GameObject[]? choices, Vector3 at)
+    {
+        if (choices is null || choices.Length == 0)
+            return;
+        var template = choices[GameRandom.Range(0, choices.Length)];
+        if (!template)
+            return;
+        // Decals lie flat on the ground.
+        Instantiate(template, at, GameMath.Euler(90f, 0f, 0f));
+    }
+
+    partial void SetRun(bool run);
+    partial void SetRandomSpeed(float speed);
+    partial void PlayDeathSound();
+    partial void MakeKinematic();
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Pavo.Engine;
+using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Combat;
+
+namespace Pavo.Toolkit.Tests.Characters;
+
+public class EnemyZoneTests
+{
+    [Fact]
+    public void A_zone_draws_its_members_from_the_range_and_lays_them_out_in_the_spiral()
+    {
+        var seen = new SortedSet<int>();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            using var host = new HeadlessHost(seed: seed);
+            var zone = ZoneRig.Zone(new Vector3(0, 0, 10), 5, 9);
+            host.RunFrame();
+            seen.Add(zone.RemainingCount);
+            Assert.Equal(zone.DrawnCount, zone.RemainingCount);
+        }
+        Assert.Equal(new[] { 5, 6, 7, 8 }, seen);
+    }
+
+    [Fact]
+    public void Member_zero_stands_at_the_centre_raised_and_the_circle_fits_the_widest_member()
+    {
+        using var host = new HeadlessHost();
+        var zone = ZoneRig.Zone(new Vector3(1, 0, 10), 6, 6, distanceFactor: 0.3f, radius: 2f);
+        host.RunFrame();
+        Assert.Equal(new Vector3(0f, 0.1f, 0f), zone.Transform.GetChild(0).LocalPosition);
+        float widest = Enumerable.Range(0, 6).Max(i => CrowdFormation.Slot(i, 0.3f, 2f).X);
+        Assert.Equal(new Vector3(widest / 0.5f), zone.CircleRange!.Transform.LocalScale);
+        for (int i = 0; i < 6; i++)
+        {
+            var member = zone.Transform.GetChild(i);
+            Assert.Equal(CrowdFormation.Slot(i, 0.3f, 2f, 0.1f), member.LocalPosition);
+            Assert.Equal(180f, member.EulerAngles.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void An_empty_zone_shrinks_away_without_being_destroyed()
+    {
+        using var host = new HeadlessHost();
+        var zone = ZoneRig.Zone(new Vector3(0, 0, 10), 0, 0);
+        host.RunSeconds(0.5f);
+        var root = zone.Transform.Parent!;
+        Assert.True(root.LocalScale.X < 0.01f);
+        host.RunSeconds(2f);
+        Assert.False(root.IsDestroyed);
+    }
+}
