@@ -182,6 +182,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        GameObject.World.HierarchyVersion++;
         var list = _parent is null ? GameObject._scene._roots : null;
         if (list is not null)
         {
@@ -252,6 +253,7 @@ public sealed class Transform : Component
             scale = LossyScale;
         }
         var world = GameObject.World;
+        world.HierarchyVersion++;
         if (_parent is null)
             GameObject._scene.RemoveRoot(GameObject);
         else

@@ -69,6 +69,9 @@ public sealed partial class World
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Bumped whenever an object changes parent or sibling place, so ordered views (UI drawing order) know to rebuild.</summary>
+    public int HierarchyVersion { get; internal set; }
+
     public bool IsQuitting { get; private set; }
 
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop after the frame.</summary>

@@ -1,0 +1,14 @@
+namespace Pavo.Engine;
+
+/// <summary>The built-in meshes, each one unit across, centred on the object (a plane is 10 by 10, lying flat; a quad faces -z).</summary>
+public enum PrimitiveMesh
+{
+    Cube = 0,
+    Sphere = 1,
+    /// <summary>Two units tall, one across.</summary>
+    Capsule = 2,
+    /// <summary>Two units tall, one across.</summary>
+    Cylinder = 3,
+    Plane = 4,
+    Quad = 5,
+}

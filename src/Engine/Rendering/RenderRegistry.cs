@@ -1,0 +1,166 @@
+namespace Pavo.Engine;
+
+/// <summary>
+/// What a world draws, kept up to date by the components as they start and stop running:
+/// mesh renderers grouped by mesh and material, cameras, lights, particle effects and decals.
+/// Front ends draw from here and never walk the scene tree.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly Dictionary<(PrimitiveMesh, Material?), RenderBatch> _batchByKey = new();
+    private readonly List<RenderBatch> _batches = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _camerasByDepth = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private readonly List<Decal> _decals = new();
+
+    private RenderRegistry()
+    {
+    }
+
+    public static RenderRegistry Of(World world) => world.GetOrAddService(static _ => new RenderRegistry());
+
+    /// <summary>
+    /// The renderers by mesh and material. Each look re-checks every renderer's mesh and first
+    /// material (plain fields that code may change at any time) and moves it to the right batch;
+    /// a front end looks once per frame.
+    /// </summary>
+    public IReadOnlyList<RenderBatch> Batches
+    {
+        get
+        {
+            Regroup();
+            return _batches;
+        }
+    }
+
+    /// <summary>Every running mesh renderer, in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Running cameras in the order they started running.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Running cameras in drawing order: ascending depth, then the order they started.</summary>
+    public IReadOnlyList<Camera> CamerasInDrawingOrder
+    {
+        get
+        {
+            _camerasByDepth.Clear();
+            _camerasByDepth.AddRange(_cameras);
+            // Insertion sort keeps equal depths in start order; there are only a few cameras.
+            for (int i = 1; i < _camerasByDepth.Count; i++)
+            {
+                var c = _camerasByDepth[i];
+                int j = i - 1;
+                while (j >= 0 && _camerasByDepth[j].Depth > c.Depth)
+                {
+                    _camerasByDepth[j + 1] = _camerasByDepth[j];
+                    j--;
+                }
+                _camerasByDepth[j + 1] = c;
+            }
+            return _camerasByDepth;
+        }
+    }
+
+    /// <summary>The first running camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+            {
+                if (c.CompareTag(Camera.MainCameraTag))
+                    return c;
+            }
+            return null;
+        }
+    }
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
+
+    public IReadOnlyList<Decal> Decals => _decals;
+
+    internal void SetRendererRunning(MeshRenderer r, bool running)
+    {
+        if (running)
+        {
+            if (r._batch is not null)
+                return;
+            r._registryIndex = _renderers.Count;
+            _renderers.Add(r);
+            BatchFor(r.Mesh, r.DrawnMaterial).Add(r);
+        }
+        else
+        {
+            if (r._batch is null)
+                return;
+            var batch = r._batch;
+            batch.Remove(r);
+            int last = _renderers.Count - 1;
+            var moved = _renderers[last];
+            _renderers[r._registryIndex] = moved;
+            moved._registryIndex = r._registryIndex;
+            _renderers.RemoveAt(last);
+            r._registryIndex = -1;
+            if (batch.Count == 0)
+                DropBatch(batch);
+        }
+    }
+
+    internal void SetCameraRunning(Camera c, bool running) => Toggle(_cameras, c, running);
+
+    internal void SetLightRunning(Light l, bool running) => Toggle(_lights, l, running);
+
+    internal void SetParticlesRunning(ParticleEffect p, bool running) => Toggle(_particles, p, running);
+
+    internal void SetDecalRunning(Decal d, bool running) => Toggle(_decals, d, running);
+
+    private static void Toggle<T>(List<T> list, T item, bool running)
+    {
+        if (running)
+        {
+            if (!list.Contains(item))
+                list.Add(item);
+        }
+        else
+            list.Remove(item);
+    }
+
+    private void Regroup()
+    {
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var batch = r._batch!;
+            var material = r.DrawnMaterial;
+            if (batch.Mesh == r.Mesh && ReferenceEquals(batch.Material, material))
+                continue;
+            batch.Remove(r);
+            if (batch.Count == 0)
+                DropBatch(batch);
+            BatchFor(r.Mesh, material).Add(r);
+        }
+    }
+
+    private RenderBatch BatchFor(PrimitiveMesh mesh, Material? material)
+    {
+        if (!_batchByKey.TryGetValue((mesh, material), out var batch))
+        {
+            batch = new RenderBatch(mesh, material);
+            _batchByKey[(mesh, material)] = batch;
+            _batches.Add(batch);
+        }
+        return batch;
+    }
+
+    private void DropBatch(RenderBatch batch)
+    {
+        _batchByKey.Remove((batch.Mesh, batch.Material));
+        _batches.Remove(batch);
+    }
+}

@@ -1,0 +1,104 @@
+namespace Pavo.Engine.Tests.Rendering;
+
+public class MaterialAndBatchTests
+{
+    private static MeshRenderer Renderer(string name, Material? material, PrimitiveMesh mesh = PrimitiveMesh.Cube)
+    {
+        var r = new GameObject(name).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    [Fact]
+    public void A_renderer_gets_its_own_copy_on_first_use_and_gives_it_back()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material { Name = "Red", Color = Color.Red };
+        var a = Renderer("a", red);
+        var b = Renderer("b", red);
+
+        var own = a.Material;
+        own.Color = Color.Blue;
+        own.SetColor(Material.EmissionColorProperty, Color.White);
+        own.EnableKeyword(Material.EmissionKeyword);
+
+        Assert.Same(own, a.Material);
+        Assert.Same(own, a.SharedMaterial);
+        Assert.Equal("Red (Instance)", own.Name);
+        Assert.Equal(Color.Red, red.Color);
+        Assert.False(red.EmissionEnabled);
+        Assert.Same(red, b.SharedMaterial);
+        Assert.Equal(Color.White, own.EffectiveEmission);
+
+        a.ReleaseMaterials();
+        Assert.Same(red, a.SharedMaterial);
+        Assert.False(a.HasOwnMaterials);
+        Assert.True(own == null);   // the copy is destroyed
+    }
+
+    [Fact]
+    public void Material_properties_by_name_follow_the_shader()
+    {
+        using var host = new HeadlessHost();
+        var lit = new Material();
+        var unlit = new Material { Shader = MaterialShader.Unlit };
+        Assert.True(lit.HasProperty(Material.ColorProperty));
+        Assert.True(lit.HasProperty(Material.EmissionColorProperty));
+        Assert.True(unlit.HasProperty(Material.ColorProperty));
+        Assert.False(unlit.HasProperty(Material.EmissionColorProperty));
+        unlit.EnableKeyword(Material.EmissionKeyword);
+        unlit.EmissionColor = Color.White;
+        Assert.Equal(Color.Black, unlit.EffectiveEmission);
+        var copy = new Material(lit) { Color = Color.Green };
+        copy.SetFloat("_Glossiness", 0.5f);
+        Assert.Equal(Color.White, lit.Color);
+        Assert.False(lit.HasProperty("_Glossiness"));
+    }
+
+    [Fact]
+    public void Renderers_are_grouped_by_mesh_and_material_as_they_come_change_and_go()
+    {
+        using var host = new HeadlessHost();
+        var registry = RenderRegistry.Of(host.World);
+        var grey = new Material { Name = "Grey" };
+        var runners = Enumerable.Range(0, 5).Select(i => Renderer("runner" + i, grey, PrimitiveMesh.Capsule)).ToList();
+        Renderer("road", grey, PrimitiveMesh.Plane);
+
+        string Groups() => string.Join(" ", registry.Batches
+            .Select(b => $"{b.Mesh}/{b.Material?.Name ?? "none"}x{b.Count}").Order());
+
+        Assert.Equal("Capsule/Greyx5 Plane/Greyx1", Groups());
+
+        runners[0].Material.Color = Color.Red;     // its own copy: a batch of its own
+        runners[1].Mesh = PrimitiveMesh.Sphere;    // a plain field change is picked up too
+        runners[2].Enabled = false;
+        runners[3].GameObject.SetActive(false);
+        Assert.Equal("Capsule/Grey (Instance)x1 Capsule/Greyx1 Plane/Greyx1 Sphere/Greyx1", Groups());
+
+        runners[0].ReleaseMaterials();
+        EngineObject.DestroyImmediate(runners[4].GameObject);
+        runners[2].Enabled = true;
+        Assert.Equal("Capsule/Greyx2 Plane/Greyx1 Sphere/Greyx1", Groups());
+        Assert.Equal(4, registry.Renderers.Count);
+    }
+
+    [Fact]
+    public void Lights_decals_and_particle_effects_are_listed_while_running()
+    {
+        using var host = new HeadlessHost();
+        var registry = RenderRegistry.Of(host.World);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        var splat = new GameObject("Splat").AddComponent<Decal>();
+        var sparks = new GameObject("Sparks").AddComponent<ParticleEffect>();
+        Assert.Equal([sun], registry.Lights);
+        Assert.Equal([splat], registry.Decals);
+        Assert.Equal([sparks], registry.ParticleEffects);
+        sun.Enabled = false;
+        EngineObject.DestroyImmediate(splat.GameObject);
+        sparks.GameObject.SetActive(false);
+        Assert.Empty(registry.Lights);
+        Assert.Empty(registry.Decals);
+        Assert.Empty(registry.ParticleEffects);
+    }
+}
