@@ -16,6 +16,8 @@ public static class Program
         {
             case "prefs" when args.Length == 2:
                 return PrefsMode.Run(args[1]);
+            case "database" when args.Length == 2:
+                return DatabaseMode.Run(args[1]);
             default:
                 return Usage();
         }
@@ -23,7 +25,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Pavo.CrashHost prefs <dataDir>");
+        Console.Error.WriteLine("usage: Pavo.CrashHost prefs|database <dataDir>");
         return 2;
     }
 }

@@ -113,9 +113,10 @@ public sealed partial class PAVO_Database
     // Loaded values are not clamped: a value saved under wider bounds stays until the next clamping operation.
     private void ApplySaveFile(SaveFile file)
     {
+        var byId = IndexById();
         foreach (var r in file.ints)
         {
-            if (r is not null && GetById(r.id) is IntData i)
+            if (r is not null && byId.GetValueOrDefault(r.id) is IntData i)
             {
                 i.Value = r.v;
                 i.HighestValue = Math.Max(i.value, r.h);
@@ -123,7 +124,7 @@ public sealed partial class PAVO_Database
         }
         foreach (var r in file.floats)
         {
-            if (r is not null && GetById(r.id) is FloatData f)
+            if (r is not null && byId.GetValueOrDefault(r.id) is FloatData f)
             {
                 f.Value = r.v;
                 f.HighestValue = MathF.Max(f.value, r.h);
@@ -131,14 +132,26 @@ public sealed partial class PAVO_Database
         }
         foreach (var r in file.strings)
         {
-            if (r is not null && GetById(r.id) is StringData s)
+            if (r is not null && byId.GetValueOrDefault(r.id) is StringData s)
                 s.Value = r.v ?? "";
         }
         foreach (var r in file.bools)
         {
-            if (r is not null && GetById(r.id) is BoolData b)
+            if (r is not null && byId.GetValueOrDefault(r.id) is BoolData b)
                 b.Value = r.v;
         }
+    }
+
+    /// <summary><see cref="GetById"/> for every identifier at once: the first entry in list order wins.</summary>
+    private Dictionary<int, MData> IndexById()
+    {
+        var byId = new Dictionary<int, MData>(entries.Count);
+        foreach (var e in entries)
+        {
+            if (e is not null)
+                byId.TryAdd(e.id, e);
+        }
+        return byId;
     }
 
     /// <summary>The stored text, or the empty text when there is none. I/O faults propagate.</summary>
