@@ -68,9 +68,10 @@ public sealed partial class ContentLibrary
 
     /// <summary>
     /// Loads the file at <paramref name="path"/> as its kind asks and checks it completely. A
-    /// scene is built, detached, and thrown away; nothing joins the running game.
+    /// scene is built, detached, and thrown away; nothing joins the running game, and data
+    /// assets are not enabled by a check.
     /// </summary>
-    public ContentResult<ContentKind> TryCheck(string path) => Run(session =>
+    public ContentResult<ContentKind> TryCheck(string path) => Run(enable: false, load: session =>
     {
         var doc = ReadDocument(path, new Where(path));
         switch (doc.Kind)
@@ -112,13 +113,14 @@ public sealed partial class ContentLibrary
         }
     }
 
-    internal ContentResult<T> Run<T>(Func<LoadSession, T> load)
+    internal ContentResult<T> Run<T>(Func<LoadSession, T> load, bool enable = true)
     {
         var session = new LoadSession(this);
         try
         {
             var value = load(session);
-            session.RegisterUsedAssets(World);
+            if (enable)
+                session.RegisterUsedAssets(World);
             return ContentResult<T>.Success(value);
         }
         catch (ContentException e)
