@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Globalization;
+using Pavo.Toolkit.Data;
+
+namespace Pavo.Toolkit.Flow;
+
+/// <summary>
+/// The end-of-level panel's score: notes the stored score when the level starts and resets
+/// the multiplier; at the end shows what the level earned, counts it up one step at a time
+/// (with a multiplier, the multiplied amount is added to the stored score as a bonus) and only
+/// then shows the continue button.
+/// </summary>
+public sealed class EndGameUIHandler : Behaviour
+{
+    /// <summary>The multiplier a level starts with.</summary>
+    public const float StartMultiplier = 0.8f;
+
+    public PAVO_Database? DataHolder;
+    public string ScoreMultiplyerDataName = "";
+    public string CurrentScoreDataName = "";
+    public Text? ScoreText;
+    public Text? MultiplyerText;
+    public GameObject? ContinueButton;
+    public float DelayBeforeStart = 3f;
+    private int _currentScore;
+    private int _totalScore;
+
+    /// <summary>The number shown.</summary>
+    public int TotalScore => _totalScore;
+
+    /// <summary>Notes the stored score and resets the multiplier entry to 0.8.</summary>
+    public void RecordStartScore()
+    {
+        var score = ScoreEntry();
+        if (score is null)
+            return;
+        _currentScore = score.value;
+        if (ScoreMultiplyerDataName.Length != 0 && MultiplierEntry() is { } multiplier)
+            multiplier.Value = StartMultiplier;
+    }
+
+    public void StartCount() => StartRoutine(ScoreCount());
+
+    private IEnumerator ScoreCount()
+    {
+        yield return new WaitForSeconds(Pavo.Engine.Time.DeltaTime);
+        var score = ScoreEntry();
+        if (score is null)
+            yield break;
+        bool useMultiplier = MultiplyerText && ScoreMultiplyerDataName.Length != 0;
+        var multiplier = useMultiplier ? MultiplierEntry() : null;
+        if (useMultiplier && multiplier is null)
+            yield break;
+
+        int gained = score.value - _currentScore;
+        if (multiplier is null)
+        {
+            _totalScore = 0;
+            _currentScore = gained;
+            Show(0);
+        }
+        else
+        {
+            float m = multiplier.value;
+            _totalScore = gained;
+            Show(gained);
+            MultiplyerText!.Value = m.ToString("0.0", CultureInfo.InvariantCulture);
+            _currentScore = WholePart(m * (double)gained) + 1;
+            score.Add(_currentScore);
+        }
+
+        if (ContinueButton)
+            ContinueButton.SetActive(false);
+        yield return new WaitForSeconds(DelayBeforeStart);
+        while (_totalScore < _currentScore)
+        {
+            yield return new WaitForSeconds(0.01f);
+            _totalScore++;
+            Show(_totalScore);
+        }
+        if (ContinueButton)
+            ContinueButton.SetActive(true);
+    }
+
+    private static int WholePart(double value) =>
+        value >= int.MaxValue - 1 ? int.MaxValue - 1 : value <= int.MinValue ? int.MinValue : (int)Math.Truncate(value);
+
+    private void Show(int number)
+    {
+        if (ScoreText)
+            ScoreText.Value = number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private IntData? ScoreEntry()
+    {
+        var entry = DataHolder ? DataHolder.Get<IntData>(CurrentScoreDataName) : null;
+        if (entry is null)
+            Log.Warning("[EndGameUIHandler] IntData '" + CurrentScoreDataName + "' not found; the score is not counted.");
+        return entry;
+    }
+
+    private FloatData? MultiplierEntry()
+    {
+        var entry = DataHolder ? DataHolder.Get<FloatData>(ScoreMultiplyerDataName) : null;
+        if (entry is null)
+            Log.Warning("[EndGameUIHandler] FloatData '" + ScoreMultiplyerDataName + "' not found; the multiplier is not used.");
+        return entry;
+    }
+}
