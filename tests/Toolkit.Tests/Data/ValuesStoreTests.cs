@@ -120,6 +120,21 @@ public class ValuesStoreTests
         Assert.Equal((70, 70, false), (coins.value, coins.HighestValue, db.Initialized));
     }
 
+    [Fact]
+    public void A_values_file_holding_x_gives_the_load_warning_word_for_word()
+    {
+        using var fixture = new DataStoreFixture();
+        var db = DataStoreFixture.Database("database-Keys", new IntData { id = 0, InitialValue = 5, value = 9 });
+        WriteValues(db, "x");
+
+        db.LoadFromJson();
+
+        Assert.Equal(
+            ["[PAVO] Load failed for 'database-Keys': 'x' is an invalid start of a value. Path: $ | LineNumber: 0 | BytePositionInLine: 0.. Using InitialValue baseline."],
+            fixture.Warnings);
+        Assert.Equal(5, ((IntData)db.Entries[0]!).value);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("null")]
