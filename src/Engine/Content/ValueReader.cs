@@ -79,7 +79,7 @@ internal sealed partial class ValueReader(LoadSession session, FileScope? scope)
             return ReadList(json, type, where);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
             return ReadDictionary(json, type, where);
-        if (type == typeof(object) || typeof(Delegate).IsAssignableFrom(type) || type.IsPointer || type.IsGenericTypeDefinition
+        if (type == typeof(object) || typeof(Delegate).IsAssignableFrom(type) || typeof(System.Collections.IDictionary).IsAssignableFrom(type) || type.IsPointer || type.IsGenericTypeDefinition
             || type == typeof(EventConnection) || type == typeof(ConnectionArgument))
             throw where.Fail($"a field of type {TypeName(type)} cannot be set from content");
         return ReadRecord(json, type, where);

@@ -184,12 +184,12 @@ public class BrokenContentTests
     public void Random_bytes_in_any_content_file_give_a_message_not_an_exception()
     {
         var random = new Random(7);
+        using var host = new HeadlessHost();
         for (int i = 0; i < 200; i++)
         {
             var bytes = new byte[random.Next(0, 64)];
             random.NextBytes(bytes);
             var text = i % 2 == 0 ? System.Text.Encoding.Latin1.GetString(bytes) : "{ \"format\": 1, \"kind\": \"scene\", " + System.Text.Encoding.Latin1.GetString(bytes);
-            using var host = new HeadlessHost();
             var library = ContentLibrary.Use(host.World, new MemoryContentSource().Add("x.json", text));
             var result = library.TryCheck("x.json");
             Assert.False(result.Ok);

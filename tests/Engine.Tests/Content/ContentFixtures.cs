@@ -41,6 +41,8 @@ public sealed class ContentProbeAsset : DataAsset
 
     protected override void OnEnable() => Enables++;
 
+    public void Bump() => Value++;
+
     protected override void OnDisable() => Disables++;
 }
 

@@ -37,7 +37,8 @@ public class ContentValueTests
                   "OnFire": [ { "target": "root", "component": "ContentProbe", "method": "Hit" },
                               { "target": "root", "component": "ContentProbe", "method": "Add", "arg": 5 },
                               { "target": "root", "component": "ContentProbe", "method": "Scale", "arg": 0.5 },
-                              { "target": "child", "method": "SetActive", "arg": true } ],
+                              { "target": "child", "method": "SetActive", "arg": true },
+                              { "target": { "asset": "data/probe.json" }, "method": "Bump" } ],
                   "OnCount": [ { "target": "root", "component": "ContentProbe", "method": "Add" } ],
                   "_secret": 42,
                 },
@@ -94,6 +95,7 @@ public class ContentValueTests
         p.OnFire.Invoke();
         p.OnCount.Invoke(9);
         Assert.Equal(["hit", "add 5", "scale 0.5", "add 9"], p.Calls);
+        Assert.Equal(4, p.Data.Value);
         Assert.Empty(host.Log.Entries);
     }
 
