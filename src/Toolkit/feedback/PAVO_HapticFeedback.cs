@@ -59,6 +59,7 @@ public static class PAVO_HapticFeedback
     public static bool IsInitialized => _initialized;
 
     /// <summary>Runs once, after the first scene has loaded.</summary>
+    [RuntimeInitialize(StartupPhase.AfterSceneLoad)]
     public static void Initialize()
     {
         if (_initialized)
