@@ -25,6 +25,7 @@ public sealed class DatabaseSaver : Behaviour
     }
 
     /// <summary>Creates the saver object, kept across scene loads, unless a live one exists.</summary>
+    [RuntimeInitialize(StartupPhase.AfterSceneLoad)]
     public static void AutoCreate()
     {
         var state = DataStoreState.Current;

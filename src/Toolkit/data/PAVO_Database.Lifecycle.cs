@@ -91,6 +91,7 @@ public sealed partial class PAVO_Database
     }
 
     /// <summary>Makes the quit notification save every loaded database (once, however often this is called).</summary>
+    [RuntimeInitialize(StartupPhase.BeforeSceneLoad)]
     public static void HookQuit()
     {
         var world = World.CurrentOrNull;
@@ -101,6 +102,7 @@ public sealed partial class PAVO_Database
     }
 
     /// <summary>Empties the registry and removes the quit hook; runs before any scene or asset loads.</summary>
+    [RuntimeInitialize(StartupPhase.SubsystemRegistration)]
     public static void ResetStatics()
     {
         var world = World.CurrentOrNull;
@@ -111,6 +113,7 @@ public sealed partial class PAVO_Database
     }
 
     /// <summary>Nothing is kept per play session beyond what <see cref="ResetStatics"/> clears.</summary>
+    [RuntimeInitialize(StartupPhase.SubsystemRegistration)]
     public static void ResetStaticsForPlaySession()
     {
     }
