@@ -17,6 +17,10 @@ public sealed class MeshRenderer : Behaviour
     // Copies this renderer made, with the slot they went into and what that slot held before.
     private readonly List<(int Slot, Material Copy, Material? Original)> _copies = new();
 
+    private Animator? _animator;
+    private int _animatorHierarchy = -1;
+    private int _animatorSet = -1;
+
     internal RenderBatch? _batch;
     internal int _batchIndex = -1;
     internal int _registryIndex = -1;
@@ -67,6 +71,26 @@ public sealed class MeshRenderer : Behaviour
         {
             SharedMaterials.Clear();
             SharedMaterials.AddRange(value);
+        }
+    }
+
+    /// <summary>
+    /// The running animator on this object or the nearest one above it, or null: a front end
+    /// poses runners' limbs from its run cycle. Looked up again only after the hierarchy or the set of animators changed.
+    /// </summary>
+    public Animator? Animator
+    {
+        get
+        {
+            var world = GameObject.World;
+            int set = RenderRegistry.Of(world).AnimatorVersion;
+            if (_animatorHierarchy != world.HierarchyVersion || _animatorSet != set)
+            {
+                _animator = GetComponentInParent<Animator>();
+                _animatorHierarchy = world.HierarchyVersion;
+                _animatorSet = set;
+            }
+            return _animator is { IsActiveAndEnabled: true } ? _animator : null;
         }
     }
 

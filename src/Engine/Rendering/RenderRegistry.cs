@@ -15,6 +15,7 @@ public sealed class RenderRegistry
     private readonly List<Light> _lights = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<Decal> _decals = new();
+    private readonly List<Animator> _animators = new();
 
     private RenderRegistry()
     {
@@ -85,6 +86,9 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Decal> Decals => _decals;
 
+    /// <summary>Running animators (their run cycles pose the runners' limbs).</summary>
+    public IReadOnlyList<Animator> Animators => _animators;
+
     internal void SetRendererRunning(MeshRenderer r, bool running)
     {
         if (running)
@@ -119,6 +123,15 @@ public sealed class RenderRegistry
     internal void SetParticlesRunning(ParticleEffect p, bool running) => Toggle(_particles, p, running);
 
     internal void SetDecalRunning(Decal d, bool running) => Toggle(_decals, d, running);
+
+    internal void SetAnimatorRunning(Animator a, bool running)
+    {
+        Toggle(_animators, a, running);
+        AnimatorVersion++;
+    }
+
+    /// <summary>Bumped when an animator starts or stops running, so renderers look theirs up again.</summary>
+    internal int AnimatorVersion { get; private set; }
 
     private static void Toggle<T>(List<T> list, T item, bool running)
     {

@@ -1,0 +1,99 @@
+namespace Pavo.Engine;
+
+/// <summary>
+/// A named sound: mono samples in -1..1 at <see cref="SampleRate"/>, given in code, generated
+/// from the tone settings (a content file can describe a blip without any sound file), or read
+/// by the front end from <see cref="File"/> (a path below the content folder).
+/// </summary>
+public sealed class AudioClip : DataAsset
+{
+    public int SampleRate = 44100;
+
+    /// <summary>A sound file the front end plays; empty when the clip has samples or is generated.</summary>
+    public string File = "";
+
+    /// <summary>Seconds of a clip played from <see cref="File"/>, so that players know when it ends without reading it.</summary>
+    public float FileLength;
+
+    public Waveform Waveform = Waveform.None;
+    public float Frequency = 440f;
+
+    /// <summary>Frequency at the end of a generated tone (a sweep); 0 keeps <see cref="Frequency"/>.</summary>
+    public float EndFrequency;
+
+    public float Duration = 0.2f;
+
+    /// <summary>Peak level of a generated tone, 0..1.</summary>
+    public float Amplitude = 0.5f;
+
+    /// <summary>Seconds for a generated tone to fade out at its end.</summary>
+    public float FadeOut = 0.05f;
+
+    private float[]? _samples;
+
+    public AudioClip()
+    {
+    }
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        Name = name;
+        _samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A generated tone (seeded, so noise sounds the same every run).</summary>
+    public static AudioClip Tone(string name, Waveform waveform, float frequency, float seconds, float amplitude = 0.5f, float endFrequency = 0f)
+        => new() { Name = name, Waveform = waveform, Frequency = frequency, Duration = seconds, Amplitude = amplitude, EndFrequency = endFrequency };
+
+    /// <summary>The samples; a generated clip makes them on first use. Empty for a clip played from a file.</summary>
+    public float[] Samples => _samples ??= Generate();
+
+    /// <summary>Seconds the clip lasts.</summary>
+    public float Length
+    {
+        get
+        {
+            if (File.Length > 0 && _samples is null && Waveform == Waveform.None)
+                return FileLength;
+            return SampleRate > 0 ? (float)Samples.Length / SampleRate : 0f;
+        }
+    }
+
+    private float[] Generate()
+    {
+        if (Waveform == Waveform.None || SampleRate <= 0 || !(Duration > 0f))
+            return [];
+        int count = (int)MathF.Min(Duration * SampleRate, SampleRate * 60f);
+        var samples = new float[count];
+        var noise = new RandomSource(StableHash(Name));
+        float end = EndFrequency > 0f ? EndFrequency : Frequency;
+        float fadeSamples = MathF.Max(1f, FadeOut * SampleRate);
+        double phase = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float t = (float)i / count;
+            phase += (Frequency + (end - Frequency) * t) / SampleRate;
+            float cycle = (float)(phase - Math.Floor(phase));
+            float v = Waveform switch
+            {
+                Waveform.Sine => MathF.Sin(cycle * 2f * MathF.PI),
+                Waveform.Square => cycle < 0.5f ? 1f : -1f,
+                Waveform.Triangle => 1f - 4f * MathF.Abs(cycle - 0.5f),
+                _ => noise.Range(-1f, 1f),
+            };
+            float envelope = MathF.Min(1f, (count - i) / fadeSamples) * MathF.Min(1f, i / 32f);
+            samples[i] = v * Amplitude * envelope;
+        }
+        return samples;
+    }
+
+    // string.GetHashCode differs between runs; noise must not.
+    private static int StableHash(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text)
+            h = (h ^ c) * 16777619;
+        return (int)h;
+    }
+}

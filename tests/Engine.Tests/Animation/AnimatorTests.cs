@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Pavo.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    [Fact]
+    public void Parameters_are_kept_by_name_and_unknown_ones_read_as_zero()
+    {
+        using var host = new HeadlessHost();
+        var animator = new GameObject("runner").AddComponent<Animator>();
+        animator.SetBool("Run", true);
+        animator.SetFloat("RandomSpeed", 1.2f);
+        animator.SetTrigger("Jump");
+        Assert.True(animator.GetBool("Run"));
+        Assert.Equal(1.2f, animator.GetFloat("RandomSpeed"));
+        Assert.False(animator.GetBool("Defeated"));
+        Assert.Equal(0f, animator.GetFloat("Nothing"));
+        Assert.True(animator.ConsumeTrigger("Jump"));
+        Assert.False(animator.ConsumeTrigger("Jump"));
+    }
+
+    [Fact]
+    public void The_run_cycle_turns_while_running_at_the_runners_pace_and_holds_when_stopped()
+    {
+        using var host = new HeadlessHost(fixedDeltaTime: 0.125f);
+        var animator = new GameObject("runner").AddComponent<Animator>();
+        animator.CyclesPerSecond = 1f;
+        animator.BlendSeconds = 0.25f;
+        host.RunFrame();
+        Assert.Equal(0f, animator.RunCycle);
+
+        animator.SetBool("Run", true);
+        animator.SetFloat("RandomSpeed", 2f);   // twice the pace
+        host.RunFrame();
+        Assert.Equal(0.25f, animator.RunCycle, 4);
+        Assert.Equal(0.5f, animator.RunWeight, 4);
+        host.RunFrames(3);
+        Assert.Equal(0f, animator.RunCycle, 4);  // round once
+        Assert.Equal(1f, animator.RunWeight);
+
+        host.RunFrame();
+        animator.SetBool("Run", false);
+        float held = animator.RunCycle;
+        host.RunFrame();
+        Assert.Equal(held, animator.RunCycle);
+        Assert.Equal(0.5f, animator.RunWeight, 4);
+    }
+
+    [Fact]
+    public void A_renderer_finds_the_animator_of_its_runner()
+    {
+        using var host = new HeadlessHost();
+        var runner = new GameObject("runner");
+        var leg = new GameObject("leg");
+        leg.Transform.SetParent(runner.Transform);
+        var renderer = leg.AddComponent<MeshRenderer>();
+        Assert.Null(renderer.Animator);
+        var animator = runner.AddComponent<Animator>();
+        Assert.Same(animator, renderer.Animator);
+        leg.Transform.SetParent(null);
+        Assert.Null(renderer.Animator);
+        Assert.Equal([animator], RenderRegistry.Of(host.World).Animators);
+    }
+}

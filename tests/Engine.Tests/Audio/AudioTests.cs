@@ -1,0 +1,126 @@
+namespace Pavo.Engine.Tests.Audio;
+
+public class AudioTests
+{
+    /// <summary>Keeps what the engine asked of the output.</summary>
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public readonly List<string> Calls = new();
+        public readonly Dictionary<int, VoiceSettings> Voices = new();
+        private int _next;
+
+        public int Play(AudioClip clip, VoiceSettings settings)
+        {
+            Voices[++_next] = settings;
+            Calls.Add($"play {clip.Name}");
+            return _next;
+        }
+
+        public void Update(int voice, VoiceSettings settings) => Voices[voice] = settings;
+
+        public void Stop(int voice)
+        {
+            Voices.Remove(voice);
+            Calls.Add($"stop {voice}");
+        }
+    }
+
+    private static AudioSource Source(AudioClip clip)
+    {
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
+    }
+
+    [Fact]
+    public void A_clip_plays_through_in_real_time_and_ends_unless_it_loops()
+    {
+        using var host = new HeadlessHost(fixedDeltaTime: 0.1f);
+        host.World.Time.TimeScale = 0f;   // paused game: sound still plays
+        var output = new RecordingOutput();
+        AudioSystem.Of(host.World).Output = output;
+        var source = Source(AudioClip.Tone("blip", Waveform.Square, 880, 0.25f));
+
+        source.Play();
+        source.PlayOneShot(AudioClip.Tone("tick", Waveform.Sine, 440, 1f));
+        host.RunFrames(2);
+        Assert.True(source.IsPlaying);
+        host.RunFrame();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, AudioSystem.Of(host.World).VoiceCount);   // the one-shot still sounds
+
+        source.Loop = true;
+        source.Play();
+        host.RunFrames(10);   // the one-shot ends on the way
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, AudioSystem.Of(host.World).VoiceCount);
+        Assert.Equal(["play blip", "play tick", "stop 1", "play blip", "stop 2", "stop 3"], output.Calls);
+    }
+
+    [Fact]
+    public void Mixer_levels_in_decibels_reach_playing_voices_through_their_groups()
+    {
+        using var host = new HeadlessHost();
+        var output = new RecordingOutput();
+        AudioSystem.Of(host.World).Output = output;
+        var mixer = new AudioMixer { Name = "Main", ExposedParameters = { ["MasterVolume"] = 0f, ["MusicVolume"] = 0f } };
+        var master = new AudioMixerGroup { Mixer = mixer, VolumeParameter = "MasterVolume" };
+        var music = new AudioMixerGroup { Mixer = mixer, Parent = master, VolumeParameter = "MusicVolume" };
+        var source = Source(AudioClip.Tone("song", Waveform.Sine, 220, 5f));
+        source.OutputAudioMixerGroup = music;
+        source.Volume = 0.5f;
+        source.Play();
+        Assert.Equal(0.5f, output.Voices[1].Gain, 4);
+
+        Assert.True(mixer.SetFloat("MusicVolume", -20f));
+        Assert.True(mixer.SetFloat("MasterVolume", Decibels.FromGain(0.5f)));
+        host.RunFrame();
+        Assert.Equal(0.5f * 0.1f * 0.5f, output.Voices[1].Gain, 4);
+        Assert.True(mixer.GetFloat("MusicVolume", out var db));
+        Assert.Equal(-20f, db);
+
+        mixer.SetFloat("MasterVolume", -80f);
+        host.RunFrame();
+        Assert.Equal(0f, output.Voices[1].Gain);
+
+        Assert.False(mixer.SetFloat("Typo", 0f));
+        Assert.False(mixer.SetFloat("Typo", 0f));
+        Assert.Single(host.Log.Entries, e => e.Text == "The audio mixer 'Main' has no exposed parameter 'Typo'.");
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, -6.0206f)]
+    [InlineData(0.1f, -20f)]
+    [InlineData(0f, -80f)]
+    public void Gains_and_decibels_convert_both_ways(float gain, float db)
+    {
+        Assert.Equal(db, Decibels.FromGain(gain), 3);
+        Assert.Equal(gain, Decibels.ToGain(db), 4);
+    }
+
+    [Fact]
+    public void A_source_that_stops_running_falls_silent_and_a_disabled_one_does_not_start()
+    {
+        using var host = new HeadlessHost();
+        var source = Source(AudioClip.Tone("hum", Waveform.Triangle, 100, 10f));
+        source.Play();
+        source.GameObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+        source.Play();
+        Assert.False(source.IsPlaying);
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Generated_clips_have_the_asked_length_and_the_same_noise_every_time()
+    {
+        var a = AudioClip.Tone("hit", Waveform.Noise, 0, 0.5f);
+        var b = AudioClip.Tone("hit", Waveform.Noise, 0, 0.5f);
+        Assert.Equal(0.5f, a.Length, 3);
+        Assert.Equal(a.Samples, b.Samples);
+        Assert.All(a.Samples, s => Assert.InRange(s, -0.5f, 0.5f));
+    }
+}
