@@ -1,21 +1,105 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pavo.Engine;
 
+// Rigid bodies and solid volumes, simulated by Jitter2. Each RigidBody is a Jitter body at its
+// object's world pose, carrying one shape per solid volume attached to it; each solid volume
+// without a body gets a static Jitter body of its own. Triggers never enter Jitter. Shapes
+// are rebuilt only when a volume's size or its pose relative to its body changes.
 public sealed partial class PhysicsWorld
 {
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>Longest single simulation step; longer frames are split into equal parts.</summary>
+    public const float MaxStepSeconds = 1f / 60f;
+    private const int MaxSubsteps = 8;
+    /// <summary>Pairs closer than this (a small gap kept by the solver's speculative contacts) count as touching.</summary>
+    private const float TouchTolerance = 0.01f;
+
+    private readonly List<RigidBody> _bodies = new();
+    private readonly ContactTracker _collisions = new(triggers: false);
+    private Jitter2.World _jitter = null!;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _recording;
+
+    /// <summary>World gravity in units per second squared; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _jitter.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Bodies taking part now.</summary>
+    public int BodyCount => _bodies.Count;
 
     private void InitBodies()
     {
+        _jitter = new Jitter2.World
+        {
+            SolveMode = SolveMode.Deterministic,
+            // Sleeping pairs stop being visited, which would end their contacts.
+            AllowDeactivation = false,
+            Gravity = _gravity.ToJitter(),
+        };
+        var filter = new ContactFilter(this);
+        _jitter.BroadPhaseFilter = filter;
+        _jitter.NarrowPhaseFilter = filter;
     }
 
-    private void StepBodies(float deltaSeconds)
+    internal void AddBody(RigidBody rb)
     {
+        if (rb._slot >= 0 || rb._destroyed)
+            return;
+        rb._slot = _bodies.Count;
+        _bodies.Add(rb);
+        var body = _jitter.CreateRigidBody();
+        body.Tag = rb;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
+        var t = rb.Transform;
+        body.Position = t.Position.ToJitter();
+        body.Orientation = t.Rotation.ToJitter();
+        rb._writtenPosition = t.Position;
+        rb._writtenRotation = t.Rotation;
+        rb._body = body;
+        rb._massDirty = true;
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb._velocity.ToJitter();
+            body.AngularVelocity = rb._angularVelocity.ToJitter();
+        }
     }
 
-    private void RaiseCollisions()
+    internal void RemoveBody(RigidBody rb)
     {
+        if (rb._slot < 0)
+            return;
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[rb._slot] = moved;
+        moved._slot = rb._slot;
+        _bodies.RemoveAt(last);
+        rb._slot = -1;
+        var body = rb._body!;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is VolumeBodyShape shape && ReferenceEquals(shape.Volume._jitterShape, shape))
+                shape.Volume._jitterShape = null;
+        }
+        _jitter.Remove(body);
+        rb._body = null;
+        rb._hasMovePosition = rb._hasMoveRotation = false;
+        rb.ClearMotion();
     }
 
     private void OnVolumeAdded(Volume v)
@@ -24,13 +108,489 @@ public sealed partial class PhysicsWorld
 
     private void OnVolumeRemoved(Volume v)
     {
+        DetachShape(v);
+        if (v._staticBody is not null)
+        {
+            _jitter.Remove(v._staticBody);
+            v._staticBody = null;
+        }
     }
 
     private void OnAttachmentChanged(Volume v, RigidBody? old)
     {
+        // The next sync moves its shape to the new body.
     }
 
     private void OnIgnoreChanged(Volume a, Volume b)
     {
+        // Drop a standing contact at once; the broad-phase filter keeps it from coming back.
+        if (a._jitterShape is null || b._jitterShape is null)
+            return;
+        ulong x = a._jitterShape.ShapeId, y = b._jitterShape.ShapeId;
+        if (_jitter.GetArbiter(Math.Min(x, y), Math.Max(x, y), out var arbiter))
+            _jitter.Remove(arbiter);
+    }
+
+    private void StepBodies(float deltaSeconds)
+    {
+        SyncVolumes();
+        ApplyMasses();
+        if (!(deltaSeconds > 0f))
+        {
+            SyncPoses(0f);
+            return;
+        }
+        int steps = Math.Clamp((int)MathF.Ceiling(deltaSeconds / MaxStepSeconds - 1e-4f), 1, MaxSubsteps);
+        float dt = MathF.Min(deltaSeconds / steps, MaxStepSeconds);
+        SyncPoses(dt * steps);
+        _collisions.BeginStep();
+        _recording = true;
+        try
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                ApplyForces(dt);
+                _jitter.Step(dt, false);
+            }
+        }
+        finally
+        {
+            _recording = false;
+        }
+        ClearForces();
+        WriteBack();
+        _collisionsPending = true;
+    }
+
+    private bool _collisionsPending;
+
+    private void RaiseCollisions()
+    {
+        // Only a step that ran says which pairs touch; a paused frame keeps the old ones.
+        if (!_collisionsPending)
+            return;
+        _collisionsPending = false;
+        _collisions.EndStep();
+    }
+
+    // Volumes to shapes.
+
+    private void SyncVolumes()
+    {
+        var volumes = _volumes;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            if (v.IsTrigger)
+            {
+                OnVolumeRemoved(v);
+                continue;
+            }
+            PlaceShape(v);
+        }
+    }
+
+    private void PlaceShape(Volume v)
+    {
+        var world = v.Transform.LocalToWorldMatrix;
+        var rb = v._attachedBody;
+        JBody target;
+        Vector3 framePosition;
+        Quaternion frameRotation;
+        if (rb?._body is not null)
+        {
+            if (v._staticBody is not null)
+            {
+                DetachShape(v);
+                _jitter.Remove(v._staticBody);
+                v._staticBody = null;
+            }
+            target = rb._body;
+            framePosition = rb.Transform.Position;
+            frameRotation = rb.Transform.Rotation;
+        }
+        else
+        {
+            framePosition = world.Translation;
+            frameRotation = v.Transform.Rotation;
+            if (v._staticBody is null)
+            {
+                v._staticBody = _jitter.CreateRigidBody();
+                v._staticBody.Tag = v;
+                v._staticBody.MotionType = MotionType.Static;
+            }
+            target = v._staticBody;
+            var p = framePosition.ToJitter();
+            var q = frameRotation.ToJitter();
+            if (target.Position.ToNumerics() != framePosition)
+                target.Position = p;
+            if (target.Orientation.ToNumerics() != frameRotation)
+                target.Orientation = q;
+        }
+        var toFrame = Matrix4x4.CreateTranslation(-framePosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(frameRotation));
+        var key = new ShapeKey(v, world * toFrame);
+        if (v._jitterShape is not null && ReferenceEquals(v._jitterShape.RigidBody, target) && key.Near(v._shapeKey))
+            return;
+        DetachShape(v);
+        var shape = BuildShape(v, key);
+        target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        v._jitterShape = shape;
+        v._shapeKey = key;
+        if (rb is not null)
+            rb._massDirty = true;
+    }
+
+    private static VolumeBodyShape BuildShape(Volume v, in ShapeKey key)
+    {
+        const float smallest = 1e-4f;
+        var m = key.Relative;
+        var translation = Vector3.Transform(v.Center, m).ToJitter();
+        if (v is SphereVolume)
+        {
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+            var sphere = new SphereShape(MathF.Max(key.Size.X * scale, smallest));
+            return new VolumeBodyShape(v, sphere, translation, JMatrix.Identity);
+        }
+        // Jitter's box takes full edge lengths; the object's rotation and scale (relative to
+        // its body) go into the linear part, whose columns are the rows of the relative matrix.
+        var box = new BoxShape(MathF.Max(MathF.Abs(key.Size.X), smallest), MathF.Max(MathF.Abs(key.Size.Y), smallest), MathF.Max(MathF.Abs(key.Size.Z), smallest));
+        var linear = new JMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, m.M13, m.M23, m.M33);
+        return new VolumeBodyShape(v, box, translation, linear);
+    }
+
+    private void DetachShape(Volume v)
+    {
+        var shape = v._jitterShape;
+        if (shape is null)
+            return;
+        v._jitterShape = null;
+        var owner = shape.RigidBody;
+        if (owner is null || !owner.IsValid)
+            return;
+        owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (owner.Tag is RigidBody rb)
+            rb._massDirty = true;
+    }
+
+    private void ApplyMasses()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            ApplyMass(bodies[i]);
+    }
+
+    private static void ApplyMass(RigidBody rb)
+    {
+        if (!rb._massDirty || rb._body is null)
+            return;
+        rb._massDirty = false;
+        float mass = rb.Mass > 0f && float.IsFinite(rb.Mass) ? rb.Mass : 1f;
+        try
+        {
+            rb._body.SetMassInertia(mass);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A flat or zero-scaled volume has no usable inertia: fall back to that of a unit ball.
+            Log.Warning($"The rigid body on '{rb.Name}' has volumes without volume (flat or scaled to zero); it turns like a ball.");
+            rb._body.SetMassInertia(JSymmetricMatrix.Identity * (0.4f * mass), mass, setAsInverse: false);
+        }
+    }
+
+    /// <summary>Brings a body's shapes and mass up to date now, so impulses given right after it is made use its real mass.</summary>
+    private void EnsureShapes(RigidBody rb)
+    {
+        if (!rb._massDirty)
+            return;
+        var volumes = _volumes;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            if (!v.IsTrigger && ReferenceEquals(v._attachedBody, rb))
+                PlaceShape(v);
+        }
+        ApplyMass(rb);
+    }
+
+    // Poses and forces.
+
+    private void SyncPoses(float frameSeconds)
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb._body!;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                var targetPosition = rb._hasMovePosition ? rb._movePosition : t.Position;
+                var targetRotation = rb._hasMoveRotation ? rb._moveRotation : t.Rotation;
+                if (frameSeconds > 0f)
+                {
+                    // Sweep to the target over the step, so the body pushes what it meets.
+                    body.Velocity = ((targetPosition - body.Position.ToNumerics()) / frameSeconds).ToJitter();
+                    body.AngularVelocity = TurnRate(body.Orientation.ToNumerics(), targetRotation, frameSeconds).ToJitter();
+                }
+                else
+                {
+                    body.Position = targetPosition.ToJitter();
+                    body.Orientation = targetRotation.ToJitter();
+                }
+                continue;
+            }
+            // A dynamic body whose transform was written since the last step is teleported there.
+            var position = rb._hasMovePosition ? rb._movePosition : t.Position;
+            var rotation = rb._hasMoveRotation ? rb._moveRotation : t.Rotation;
+            if (rb._hasMovePosition || Vector3.DistanceSquared(position, rb._writtenPosition) > 1e-10f)
+                body.Position = position.ToJitter();
+            if (rb._hasMoveRotation || MathF.Abs(Quaternion.Dot(rotation, rb._writtenRotation)) < 1f - 1e-7f)
+                body.Orientation = rotation.ToJitter();
+        }
+    }
+
+    private static Vector3 TurnRate(Quaternion from, Quaternion to, float seconds)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0f)
+            delta = -delta;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float s = axis.Length();
+        if (s < 1e-9f)
+            return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, delta.W);
+        return axis / s * (angle / seconds);
+    }
+
+    private void ApplyForces(float dt)
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic)
+                continue;
+            // Drag per second becomes the simulation's damping per step: v / (1 + drag dt).
+            var damping = (Damping(rb.Drag, dt), Damping(rb.AngularDrag, dt));
+            if (rb._body!.Damping != damping)
+                rb._body.Damping = damping;
+            if (rb._force != Vector3.Zero)
+            {
+                var impulse = (rb._force * dt).ToJitter();
+                rb._body!.ApplyImpulse(impulse, true);
+            }
+            if (rb._torque != Vector3.Zero)
+                AngularImpulse(rb._body!, rb._torque * dt);
+        }
+    }
+
+    private static float Damping(float drag, float dt) => Math.Clamp(drag * dt / (1f + drag * dt), 0f, 1f);
+
+    private void ClearForces()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i]._force = bodies[i]._torque = Vector3.Zero;
+    }
+
+    private static void AngularImpulse(JBody body, Vector3 impulse)
+    {
+        var q = body.Orientation;
+        var local = JVector.ConjugatedTransform(impulse.ToJitter(), q);
+        var inverse = body.InverseInertia;
+        var change = JVector.Transform(JVector.Transform(local, inverse), q);
+        body.AngularVelocity += change;
+    }
+
+    private void WriteBack()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb._hasMovePosition)
+                    t.Position = rb._movePosition;
+                if (rb._hasMoveRotation)
+                    t.Rotation = rb._moveRotation;
+            }
+            else
+            {
+                var body = rb._body!;
+                t.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            }
+            rb._hasMovePosition = rb._hasMoveRotation = false;
+            rb._writtenPosition = t.Position;
+            rb._writtenRotation = t.Rotation;
+        }
+    }
+
+    internal void AddForce(RigidBody rb, Vector3 force, Vector3? at, ForceMode mode)
+    {
+        var body = rb._body;
+        if (body is null || rb.IsKinematic || !IsFinite(force) || (at is { } p && !IsFinite(p)))
+            return;
+        EnsureShapes(rb);
+        switch (mode)
+        {
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+            {
+                var f = mode == ForceMode.Acceleration ? force * body.Mass : force;
+                rb._force += f;
+                if (at is { } point)
+                    rb._torque += Vector3.Cross(point - body.Position.ToNumerics(), f);
+                break;
+            }
+            default:
+            {
+                var impulse = (mode == ForceMode.VelocityChange ? force * body.Mass : force).ToJitter();
+                if (at is { } point)
+                {
+                    var where = point.ToJitter();
+                    body.ApplyImpulse(impulse, where, true);
+                }
+                else
+                    body.ApplyImpulse(impulse, true);
+                break;
+            }
+        }
+    }
+
+    internal void AddTorque(RigidBody rb, Vector3 torque, ForceMode mode)
+    {
+        var body = rb._body;
+        if (body is null || rb.IsKinematic || !IsFinite(torque))
+            return;
+        EnsureShapes(rb);
+        switch (mode)
+        {
+            case ForceMode.Force:
+                rb._torque += torque;
+                break;
+            case ForceMode.Acceleration:
+                rb._torque += InertiaTimes(body, torque);
+                break;
+            case ForceMode.Impulse:
+                AngularImpulse(body, torque);
+                break;
+            default:
+                body.AngularVelocity += torque.ToJitter();
+                break;
+        }
+    }
+
+    // The world-space inertia applied to an angular acceleration (torque = I · alpha).
+    private static Vector3 InertiaTimes(JBody body, Vector3 alpha)
+    {
+        var inverse = body.InverseInertia;
+        var q = body.Orientation;
+        var local = JVector.ConjugatedTransform(alpha.ToJitter(), q);
+        if (!JSymmetricMatrix.Inverse(inverse, out var inertia))
+            return alpha * body.Mass;
+        return JVector.Transform(JVector.Transform(local, inertia), q).ToNumerics();
+    }
+
+    internal void AddExplosionForce(RigidBody rb, float force, Vector3 center, float radius, float upwardsModifier, ForceMode mode)
+    {
+        if (rb._body is null || rb.IsKinematic || !float.IsFinite(force) || !IsFinite(center))
+            return;
+        // Measure to the body's nearest volume point, or to its centre when it has none.
+        var bodyCenter = rb._body.Position.ToNumerics();
+        var nearest = bodyCenter;
+        float best = float.PositiveInfinity;
+        var volumes = _volumes;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            if (!ReferenceEquals(v._attachedBody, rb))
+                continue;
+            var p = v.ClosestPoint(center);
+            float d = Vector3.DistanceSquared(p, center);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+        float distance = Vector3.Distance(nearest, center);
+        if (radius > 0f && distance > radius)
+            return;
+        float strength = radius > 0f ? force * (1f - distance / radius) : force;
+        var source = center - Vector3.UnitY * upwardsModifier;
+        var direction = nearest - source;
+        if (direction.LengthSquared() < 1e-12f)
+            direction = bodyCenter - source;
+        direction = direction.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(direction);
+        AddForce(rb, direction * strength, nearest, mode);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // Collision filters: layers, ignored pairs and contact recording.
+
+    private void RecordContact(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
+    {
+        if (!_recording || penetration < -TouchTolerance)
+            return;
+        if (shapeA is not VolumeBodyShape a || shapeB is not VolumeBodyShape b)
+            return;
+        var points = new ContactPoints();
+        points.Add((pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f);
+        // Jitter's normal pushes B along it; seen from A the push is the other way.
+        points.Normal = -normal.ToNumerics();
+        _collisions.Add(a.Volume, b.Volume, points);
+    }
+
+    private sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not VolumeBodyShape a || proxyB is not VolumeBodyShape b)
+                return true;
+            return physics.MayTouch(a.Volume, b.Volume);
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            physics.RecordContact(shapeA, shapeB, pointA, pointB, normal, penetration);
+            return true;
+        }
+    }
+}
+
+/// <summary>What a solid volume's Jitter shape was built from, to see when it must be rebuilt.</summary>
+internal struct ShapeKey
+{
+    public bool Sphere;
+    public Vector3 Size;
+    public Vector3 Center;
+    public Matrix4x4 Relative;
+
+    public ShapeKey(Volume v, Matrix4x4 relative)
+    {
+        Sphere = v is SphereVolume;
+        Size = v is BoxVolume box ? box.Size : new Vector3(((SphereVolume)v).Radius, 0f, 0f);
+        Center = v.Center;
+        Relative = relative;
+    }
+
+    public readonly bool Near(in ShapeKey other)
+    {
+        if (Sphere != other.Sphere || Size != other.Size || Center != other.Center)
+            return false;
+        // Recomputed from moving bodies every step, the relative pose wobbles by rounding.
+        const float tolerance = 1e-4f;
+        var a = Relative;
+        var b = other.Relative;
+        return Close(a.M11, b.M11) && Close(a.M12, b.M12) && Close(a.M13, b.M13)
+            && Close(a.M21, b.M21) && Close(a.M22, b.M22) && Close(a.M23, b.M23)
+            && Close(a.M31, b.M31) && Close(a.M32, b.M32) && Close(a.M33, b.M33)
+            && Close(a.M41, b.M41) && Close(a.M42, b.M42) && Close(a.M43, b.M43);
+
+        static bool Close(float x, float y) => MathF.Abs(x - y) <= tolerance * (1f + MathF.Abs(x));
     }
 }

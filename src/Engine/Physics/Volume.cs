@@ -27,6 +27,9 @@ public abstract class Volume : Behaviour
     internal int _generation;
     internal RigidBody? _attachedBody;
     internal List<Volume>? _ignored;
+    internal VolumeBodyShape? _jitterShape;
+    internal Jitter2.Dynamics.RigidBody? _staticBody;
+    internal ShapeKey _shapeKey;
 
     /// <summary>The body this volume moves with: the nearest rigid body on its object or an ancestor.</summary>
     public RigidBody? AttachedRigidBody

@@ -25,6 +25,20 @@ public class TriggerContactTests
                 }
                 box.Transform.LocalPosition = new Vector3((-3f + 0.25f * frame) / 2f, 0f, 0f);
             } },
+        { "a kinematic body's MovePosition", (box, frame) =>
+            {
+                var body = box.GetComponent<RigidBody>() ?? box.GameObject.AddComponent<RigidBody>();
+                body.IsKinematic = true;
+                body.MovePosition(new Vector3(-3f + 0.25f * frame, 0f, 0f));
+            } },
+        { "a dynamic body's velocity", (box, frame) =>
+            {
+                if (frame > 0)
+                    return;
+                var body = box.GameObject.AddComponent<RigidBody>();
+                body.UseGravity = false;
+                body.Velocity = new Vector3(15f, 0f, 0f);
+            } },
     };
 
     [Theory]
