@@ -1,13 +1,15 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pavo.Engine;
 
 /// <summary>
-/// Turns each step's set of touching volume pairs into begin and end callbacks by comparing
-/// it with the last step's set (both kept sorted by pair key, so nothing is allocated and the
-/// callback order does not depend on hashing). A pair whose volume stopped taking part or
-/// changed body in between (its generation moved on) ends and, if it still touches, begins
-/// again.
+/// Turns each step's set of touching volume pairs into begin and end callbacks: pairs are
+/// kept in a table by pair key, stamped with the last step that saw them; a new key begins, an
+/// unstamped one ends. Nothing is allocated once the table has grown, and the callback order
+/// follows the order pairs were found in, which is the same from run to run. A pair whose
+/// volume stopped taking part or changed body in between (its generation moved on) ends and,
+/// if it still touches, begins again.
 ///
 /// Callbacks go to the running behaviours of each volume's object and of its attached body's
 /// object, once per (receiving object, other volume): a body whose several child volumes touch
@@ -16,13 +18,13 @@ namespace Pavo.Engine;
 internal sealed class ContactTracker
 {
     private readonly bool _triggers;
+    private readonly Dictionary<ulong, int> _index = new();
     private readonly Dictionary<ulong, int> _receivers = new();
     private readonly List<Behaviour> _listeners = new();
-    private ContactRecord[] _previous = new ContactRecord[64];
-    private ContactRecord[] _current = new ContactRecord[64];
+    private ContactRecord[] _records = new ContactRecord[64];
     private ContactRecord[] _exits = new ContactRecord[16];
     private int[] _enters = new int[16];
-    private int _previousCount, _currentCount, _exitCount, _enterCount;
+    private int _count, _exitCount, _enterCount, _stamp;
 
     public ContactTracker(bool triggers)
     {
@@ -30,79 +32,84 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Pairs touching after the last step.</summary>
-    public int Count => _previousCount;
+    public int Count => _count;
 
-    public ref readonly ContactRecord this[int index] => ref _previous[index];
+    public ref readonly ContactRecord this[int index] => ref _records[index];
 
-    public void BeginStep() => _currentCount = 0;
+    public void BeginStep()
+    {
+        _stamp++;
+        _exitCount = _enterCount = 0;
+    }
 
     public void Add(Volume a, Volume b, in ContactPoints points)
     {
         if (a.InstanceId > b.InstanceId)
         {
-            (a, b) = (b, a);
-            Add(a, b, points.Flipped());
+            Add(b, a, points.Flipped());
             return;
         }
-        if (_currentCount == _current.Length)
-            Array.Resize(ref _current, _current.Length * 2);
-        _current[_currentCount++] = new ContactRecord
+        ulong key = ((ulong)(uint)a.InstanceId << 32) | (uint)b.InstanceId;
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_index, key, out bool known);
+        if (known)
         {
-            Key = ((ulong)(uint)a.InstanceId << 32) | (uint)b.InstanceId,
-            A = a,
-            B = b,
-            GenerationA = a._generation,
-            GenerationB = b._generation,
-            Points = points,
-        };
+            ref var r = ref _records[slot];
+            if (r.Stamp == _stamp)
+                return; // the same pair found twice in one step
+            r.Stamp = _stamp;
+            r.Points = points;
+            if (r.GenerationA == a._generation && r.GenerationB == b._generation)
+                return;
+            // One of them went away and came back (or changed body): the old contact ends.
+            AddExit(r);
+            r = NewRecord(key, a, b, points);
+            return;
+        }
+        if (_count == _records.Length)
+            Array.Resize(ref _records, _records.Length * 2);
+        slot = _count++;
+        _records[slot] = NewRecord(key, a, b, points);
     }
 
-    /// <summary>Compares this step's pairs with the last step's and raises the callbacks: ends first, then begins.</summary>
+    private ContactRecord NewRecord(ulong key, Volume a, Volume b, in ContactPoints points) => new()
+    {
+        Key = key,
+        A = a,
+        B = b,
+        GenerationA = a._generation,
+        GenerationB = b._generation,
+        Points = points,
+        Stamp = _stamp,
+        IsNew = true,
+    };
+
+    /// <summary>Ends the pairs not seen this step, then raises the callbacks: ends first, then begins.</summary>
     public void EndStep()
     {
-        _current.AsSpan(0, _currentCount).Sort(default(KeyOrder));
-        // The same pair may be reported twice (for instance from two contact manifolds): keep the first.
-        int unique = 0;
-        for (int k = 0; k < _currentCount; k++)
+        for (int i = 0; i < _count; i++)
         {
-            if (unique == 0 || _current[k].Key != _current[unique - 1].Key)
-                _current[unique++] = _current[k];
-        }
-        for (int k = unique; k < _currentCount; k++)
-            _current[k] = default;
-        _currentCount = unique;
-        _exitCount = _enterCount = 0;
-        int i = 0, j = 0;
-        while (i < _previousCount || j < _currentCount)
-        {
-            if (j >= _currentCount || (i < _previousCount && _previous[i].Key < _current[j].Key))
-                AddExit(_previous[i++]);
-            else if (i >= _previousCount || _current[j].Key < _previous[i].Key)
-                AddEnter(j++);
-            else
+            if (_records[i].Stamp == _stamp)
+                continue;
+            AddExit(_records[i]);
+            _index.Remove(_records[i].Key);
+            int last = --_count;
+            if (i != last)
             {
-                ref var old = ref _previous[i++];
-                ref var now = ref _current[j];
-                if (old.GenerationA == now.GenerationA && old.GenerationB == now.GenerationB)
-                {
-                    now.Entered = old.Entered;
-                    now.BodyA = old.BodyA;
-                    now.BodyB = old.BodyB;
-                }
-                else
-                {
-                    AddExit(old);
-                    AddEnter(j);
-                }
-                j++;
+                _records[i] = _records[last];
+                _index[_records[i].Key] = i;
+                i--;
             }
+            _records[last] = default;
         }
-        (_previous, _current) = (_current, _previous);
-        int stale = _previousCount;
-        _previousCount = _currentCount;
-        // Drop the references the spare buffer still holds, so destroyed objects can go.
-        Array.Clear(_current, 0, stale);
-        _currentCount = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (!_records[i].IsNew)
+                continue;
+            _records[i].IsNew = false;
+            if (_enterCount == _enters.Length)
+                Array.Resize(ref _enters, _enters.Length * 2);
+            _enters[_enterCount++] = i;
+        }
         Dispatch();
     }
 
@@ -113,13 +120,6 @@ internal sealed class ContactTracker
         if (_exitCount == _exits.Length)
             Array.Resize(ref _exits, _exits.Length * 2);
         _exits[_exitCount++] = record;
-    }
-
-    private void AddEnter(int index)
-    {
-        if (_enterCount == _enters.Length)
-            Array.Resize(ref _enters, _enters.Length * 2);
-        _enters[_enterCount++] = index;
     }
 
     private void Dispatch()
@@ -139,7 +139,7 @@ internal sealed class ContactTracker
 
         for (int e = 0; e < _enterCount; e++)
         {
-            ref var r = ref _previous[_enters[e]];
+            ref var r = ref _records[_enters[e]];
             // An earlier callback of this step may have switched one of them off.
             if (r.A._slot < 0 || r.B._slot < 0 || r.A._generation != r.GenerationA || r.B._generation != r.GenerationB)
                 continue;
@@ -155,7 +155,6 @@ internal sealed class ContactTracker
         }
         _enterCount = 0;
     }
-
     private static GameObject? BodyObject(Volume v)
     {
         var body = v._attachedBody;
@@ -229,18 +228,6 @@ internal sealed class ContactTracker
         listeners.Clear();
     }
 
-    /// <summary>Forgets every pair at once (the world is going away); no callbacks.</summary>
-    public void Clear()
-    {
-        Array.Clear(_previous, 0, _previousCount);
-        _previousCount = 0;
-        _receivers.Clear();
-    }
-
-    private readonly struct KeyOrder : IComparer<ContactRecord>
-    {
-        public int Compare(ContactRecord x, ContactRecord y) => x.Key.CompareTo(y.Key);
-    }
 }
 
 /// <summary>One touching pair of volumes in a step; <see cref="A"/> has the lower instance id.</summary>
@@ -257,6 +244,10 @@ internal struct ContactRecord
     public GameObject? BodyA;
     public GameObject? BodyB;
     public ContactPoints Points;
+    /// <summary>The step that last saw the pair.</summary>
+    public int Stamp;
+    /// <summary>Began this step; its begin callbacks are still to run.</summary>
+    public bool IsNew;
 }
 
 /// <summary>Up to four contact points of a solid pair and the normal, as seen from volume A.</summary>

@@ -135,6 +135,16 @@ public sealed partial class PhysicsWorld
     {
         SyncVolumes();
         ApplyMasses();
+        // Without bodies nothing in the simulation moves and static volumes never collide.
+        if (_bodies.Count == 0)
+        {
+            if (_collisions.Count > 0)
+            {
+                _collisions.BeginStep();
+                _collisionsPending = true;
+            }
+            return;
+        }
         if (!(deltaSeconds > 0f))
         {
             SyncPoses(0f);

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly ContactTracker _triggers = new(triggers: true);
     private VolumeShape[] _shapes = new VolumeShape[64];
     private bool[] _isTrigger = new bool[64];
+    private int[] _owner = new int[64];
+    private int[] _layer = new int[64];
     private int[] _pairs = new int[256];
 
     private PhysicsWorld(World world)
@@ -210,13 +212,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
             int size = Math.Max(count, _shapes.Length * 2);
             _shapes = new VolumeShape[size];
             _isTrigger = new bool[size];
+            _owner = new int[size];
+            _layer = new int[size];
         }
         bool anyTrigger = false;
         for (int i = 0; i < count; i++)
         {
             var v = volumes[i];
+            var go = v._gameObject!;
             _shapes[i] = v.ComputeShape();
             _isTrigger[i] = v.IsTrigger;
+            _owner[i] = v._attachedBody?.InstanceId ?? go.InstanceId;
+            _layer[i] = go.Layer;
             anyTrigger |= v.IsTrigger;
         }
 
@@ -228,9 +235,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
             for (int p = 0; p < pairCount; p++)
             {
                 int i = pairs[p * 2], j = pairs[p * 2 + 1];
+                // Same filters as MayTouch, from the step's copies.
+                if (_owner[i] == _owner[j] || (_layerMasks[_layer[i]] & (1 << _layer[j])) == 0)
+                    continue;
                 var a = volumes[i];
                 var b = volumes[j];
-                if (!MayTouch(a, b) || !VolumeShape.Overlap(_shapes[i], _shapes[j]))
+                if (Ignored(a, b) || !VolumeShape.Overlap(_shapes[i], _shapes[j]))
                     continue;
                 _triggers.Add(a, b, default);
             }

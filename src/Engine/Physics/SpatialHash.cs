@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pavo.Engine;
 
 /// <summary>
@@ -11,16 +9,23 @@ namespace Pavo.Engine;
 /// </summary>
 internal sealed class SpatialHash
 {
-    private const int MaxCellsPerVolume = 64;
+    private const int MaxCellsPerVolume = 1024;
     private const int CellLimit = 1 << 20;
 
+    /// <summary>Cell edge as a multiple of the volumes' mean largest bounds edge.</summary>
+    private const float CellFactor = 2f;
+
+    private struct Entry
+    {
+        public int X, Y, Z, Volume, Next;
+    }
+
     private int[] _heads = new int[256];
-    private int[] _next = new int[256];
-    private int[] _entryVolume = new int[256];
-    private int[] _cellX = new int[256], _cellY = new int[256], _cellZ = new int[256];
+    private Entry[] _entries = new Entry[256];
+    private int[] _minCells = new int[3 * 64];
     private int[] _large = new int[16];
-    private bool[] _isLarge = new bool[256];
-    private int _entries;
+    private bool[] _isLarge = new bool[64];
+    private int _entryCount;
     private int _largeCount;
     private float _inverseCell;
 
@@ -40,25 +45,26 @@ internal sealed class SpatialHash
         ChooseCellSize(shapes, count);
         Build(shapes, count);
 
-        // Pairs that share a cell.
-        for (int e = 0; e < _entries; e++)
+        var entries = _entries;
+        var minCells = _minCells;
+        // Pairs that share a cell, reported from the cell of the intersection's lowest corner.
+        for (int e = 0; e < _entryCount; e++)
         {
-            int a = _entryVolume[e];
-            int cx = _cellX[e], cy = _cellY[e], cz = _cellZ[e];
-            for (int f = _next[e]; f >= 0; f = _next[f])
+            ref readonly var first = ref entries[e];
+            int a = first.Volume;
+            for (int f = first.Next; f >= 0; f = entries[f].Next)
             {
-                if (_cellX[f] != cx || _cellY[f] != cy || _cellZ[f] != cz)
+                ref readonly var second = ref entries[f];
+                if (second.X != first.X || second.Y != first.Y || second.Z != first.Z)
                     continue;
-                int b = _entryVolume[f];
+                int b = second.Volume;
                 if (!(wanted[a] || wanted[b]))
                     continue;
-                ref readonly var sa = ref shapes[a];
-                ref readonly var sb = ref shapes[b];
-                if (!sa.BoundsOverlap(sb))
+                if (Math.Max(minCells[a * 3], minCells[b * 3]) != first.X
+                    || Math.Max(minCells[a * 3 + 1], minCells[b * 3 + 1]) != first.Y
+                    || Math.Max(minCells[a * 3 + 2], minCells[b * 3 + 2]) != first.Z)
                     continue;
-                // Report from one cell only: the one holding the intersection's lowest corner.
-                var corner = Vector3.Max(sa.Min, sb.Min);
-                if (Cell(corner.X) != cx || Cell(corner.Y) != cy || Cell(corner.Z) != cz)
+                if (!shapes[a].BoundsOverlap(shapes[b]))
                     continue;
                 Add(ref pairs, ref pairCount, a, b);
             }
@@ -89,7 +95,7 @@ internal sealed class SpatialHash
         pairCount++;
     }
 
-    // Twice the mean largest edge of the bounds: most volumes then sit in one to eight cells.
+    // A multiple of the mean largest edge of the bounds, so the grid follows the scene's scale.
     private void ChooseCellSize(VolumeShape[] shapes, int count)
     {
         double sum = 0;
@@ -98,7 +104,7 @@ internal sealed class SpatialHash
             var size = shapes[i].Max - shapes[i].Min;
             sum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         }
-        float cell = (float)(2.0 * sum / count);
+        float cell = (float)(CellFactor * sum / count);
         if (!float.IsFinite(cell) || cell < 1e-3f)
             cell = 1e-3f;
         CellSize = cell;
@@ -115,19 +121,38 @@ internal sealed class SpatialHash
 
     private void Build(VolumeShape[] shapes, int count)
     {
-        _entries = 0;
+        _entryCount = 0;
         _largeCount = 0;
         if (_isLarge.Length < count)
+        {
             _isLarge = new bool[Math.Max(count, _isLarge.Length * 2)];
+            _minCells = new int[_isLarge.Length * 3];
+        }
         Array.Clear(_isLarge, 0, count);
+
+        // Cell ranges first, to size the table.
         int needed = 0;
+        var minCells = _minCells;
         for (int i = 0; i < count; i++)
         {
             ref readonly var s = ref shapes[i];
-            long cells = (long)(Cell(s.Max.X) - Cell(s.Min.X) + 1) * (Cell(s.Max.Y) - Cell(s.Min.Y) + 1) * (Cell(s.Max.Z) - Cell(s.Min.Z) + 1);
-            needed += cells > MaxCellsPerVolume ? 0 : (int)cells;
+            int x0 = Cell(s.Min.X), y0 = Cell(s.Min.Y), z0 = Cell(s.Min.Z);
+            minCells[i * 3] = x0;
+            minCells[i * 3 + 1] = y0;
+            minCells[i * 3 + 2] = z0;
+            long cells = (long)(Cell(s.Max.X) - x0 + 1) * (Cell(s.Max.Y) - y0 + 1) * (Cell(s.Max.Z) - z0 + 1);
+            if (cells > MaxCellsPerVolume)
+            {
+                if (_largeCount == _large.Length)
+                    Array.Resize(ref _large, _large.Length * 2);
+                _large[_largeCount++] = i;
+                _isLarge[i] = true;
+            }
+            else
+                needed += (int)cells;
         }
-        EnsureEntries(needed);
+        if (_entries.Length < needed)
+            _entries = new Entry[Math.Max(needed, _entries.Length * 2)];
         int buckets = _heads.Length;
         while (buckets < needed * 2)
             buckets *= 2;
@@ -136,53 +161,28 @@ internal sealed class SpatialHash
         Array.Fill(_heads, -1);
         int mask = buckets - 1;
 
+        var entries = _entries;
+        var heads = _heads;
         for (int i = 0; i < count; i++)
         {
-            ref readonly var s = ref shapes[i];
-            int x0 = Cell(s.Min.X), x1 = Cell(s.Max.X);
-            int y0 = Cell(s.Min.Y), y1 = Cell(s.Max.Y);
-            int z0 = Cell(s.Min.Z), z1 = Cell(s.Max.Z);
-            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerVolume)
-            {
-                if (_largeCount == _large.Length)
-                    Array.Resize(ref _large, _large.Length * 2);
-                _large[_largeCount++] = i;
-                _isLarge[i] = true;
+            if (_isLarge[i])
                 continue;
-            }
+            ref readonly var s = ref shapes[i];
+            int x0 = minCells[i * 3], y0 = minCells[i * 3 + 1], z0 = minCells[i * 3 + 2];
+            int x1 = Cell(s.Max.X), y1 = Cell(s.Max.Y), z1 = Cell(s.Max.Z);
             for (int x = x0; x <= x1; x++)
             {
                 for (int y = y0; y <= y1; y++)
                 {
                     for (int z = z0; z <= z1; z++)
                     {
-                        int e = _entries++;
-                        _entryVolume[e] = i;
-                        _cellX[e] = x;
-                        _cellY[e] = y;
-                        _cellZ[e] = z;
-                        int bucket = Hash(x, y, z) & mask;
-                        _next[e] = _heads[bucket];
-                        _heads[bucket] = e;
+                        int e = _entryCount++;
+                        int bucket = ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & mask;
+                        entries[e] = new Entry { X = x, Y = y, Z = z, Volume = i, Next = heads[bucket] };
+                        heads[bucket] = e;
                     }
                 }
             }
         }
-    }
-
-    private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
-
-    private void EnsureEntries(int needed)
-    {
-        if (needed <= _next.Length)
-            return;
-        int size = _next.Length;
-        while (size < needed)
-            size *= 2;
-        _next = new int[size];
-        _entryVolume = new int[size];
-        _cellX = new int[size];
-        _cellY = new int[size];
-        _cellZ = new int[size];
     }
 }

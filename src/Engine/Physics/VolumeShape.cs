@@ -18,6 +18,10 @@ internal struct VolumeShape
     public float Radius;
     public Vector3 Min;
     public Vector3 Max;
+    /// <summary>A box whose edges meet at right angles (no shear): the fast box test applies.</summary>
+    public bool Rectangular;
+    /// <summary>Unit edge directions and half edge lengths of a rectangular box.</summary>
+    public Vector3 UnitX, UnitY, UnitZ, Half;
 
     public static VolumeShape Box(in Matrix4x4 world, Vector3 center, Vector3 size)
     {
@@ -32,6 +36,18 @@ internal struct VolumeShape
         var extent = Vector3.Abs(s.AxisX) + Vector3.Abs(s.AxisY) + Vector3.Abs(s.AxisZ);
         s.Min = s.Center - extent;
         s.Max = s.Center + extent;
+        float hx = s.AxisX.Length(), hy = s.AxisY.Length(), hz = s.AxisZ.Length();
+        if (hx > 1e-12f && hy > 1e-12f && hz > 1e-12f)
+        {
+            s.Half = new Vector3(hx, hy, hz);
+            s.UnitX = s.AxisX / hx;
+            s.UnitY = s.AxisY / hy;
+            s.UnitZ = s.AxisZ / hz;
+            const float square = 1e-5f;
+            s.Rectangular = MathF.Abs(Vector3.Dot(s.UnitX, s.UnitY)) < square
+                && MathF.Abs(Vector3.Dot(s.UnitY, s.UnitZ)) < square
+                && MathF.Abs(Vector3.Dot(s.UnitZ, s.UnitX)) < square;
+        }
         return s;
     }
 
@@ -68,7 +84,7 @@ internal struct VolumeShape
             return SphereBox(a, b);
         if (b.IsSphere)
             return SphereBox(b, a);
-        return BoxBox(a, b);
+        return a.Rectangular && b.Rectangular ? RectangularBoxes(a, b) : BoxBox(a, b);
     }
 
     private static bool SphereBox(in VolumeShape sphere, in VolumeShape box)
@@ -103,9 +119,44 @@ internal struct VolumeShape
 
     public readonly Vector3 ClosestPointOnBounds(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
+    // The separating-axis test for two rectangular boxes, in the first box's frame: its three
+    // axes, the other's three and the nine edge cross products, each a few multiply-adds.
+    internal static bool RectangularBoxes(in VolumeShape a, in VolumeShape b)
+    {
+        const float parallel = 1e-6f;
+        var d = b.Center - a.Center;
+        float t0 = Vector3.Dot(d, a.UnitX), t1 = Vector3.Dot(d, a.UnitY), t2 = Vector3.Dot(d, a.UnitZ);
+        float r00 = Vector3.Dot(a.UnitX, b.UnitX), r01 = Vector3.Dot(a.UnitX, b.UnitY), r02 = Vector3.Dot(a.UnitX, b.UnitZ);
+        float r10 = Vector3.Dot(a.UnitY, b.UnitX), r11 = Vector3.Dot(a.UnitY, b.UnitY), r12 = Vector3.Dot(a.UnitY, b.UnitZ);
+        float r20 = Vector3.Dot(a.UnitZ, b.UnitX), r21 = Vector3.Dot(a.UnitZ, b.UnitY), r22 = Vector3.Dot(a.UnitZ, b.UnitZ);
+        float q00 = MathF.Abs(r00) + parallel, q01 = MathF.Abs(r01) + parallel, q02 = MathF.Abs(r02) + parallel;
+        float q10 = MathF.Abs(r10) + parallel, q11 = MathF.Abs(r11) + parallel, q12 = MathF.Abs(r12) + parallel;
+        float q20 = MathF.Abs(r20) + parallel, q21 = MathF.Abs(r21) + parallel, q22 = MathF.Abs(r22) + parallel;
+        float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z, b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
+        const float slack = 1f + 1e-5f;
+
+        if (MathF.Abs(t0) > (a0 + b0 * q00 + b1 * q01 + b2 * q02) * slack) return false;
+        if (MathF.Abs(t1) > (a1 + b0 * q10 + b1 * q11 + b2 * q12) * slack) return false;
+        if (MathF.Abs(t2) > (a2 + b0 * q20 + b1 * q21 + b2 * q22) * slack) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > (a0 * q00 + a1 * q10 + a2 * q20 + b0) * slack) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > (a0 * q01 + a1 * q11 + a2 * q21 + b1) * slack) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > (a0 * q02 + a1 * q12 + a2 * q22 + b2) * slack) return false;
+
+        if (MathF.Abs(t2 * r10 - t1 * r20) > (a1 * q20 + a2 * q10 + b1 * q02 + b2 * q01) * slack) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > (a1 * q21 + a2 * q11 + b0 * q02 + b2 * q00) * slack) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > (a1 * q22 + a2 * q12 + b0 * q01 + b1 * q00) * slack) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > (a0 * q20 + a2 * q00 + b1 * q12 + b2 * q11) * slack) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > (a0 * q21 + a2 * q01 + b0 * q12 + b2 * q10) * slack) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > (a0 * q22 + a2 * q02 + b0 * q11 + b1 * q10) * slack) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > (a0 * q10 + a1 * q00 + b1 * q22 + b2 * q21) * slack) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > (a0 * q11 + a1 * q01 + b0 * q22 + b2 * q20) * slack) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > (a0 * q12 + a1 * q02 + b0 * q21 + b1 * q20) * slack) return false;
+        return true;
+    }
+
     // Separating-axis test of two boxes (parallelepipeds): the three face normals of each
     // and the nine cross products of their edge directions.
-    private static bool BoxBox(in VolumeShape a, in VolumeShape b)
+    internal static bool BoxBox(in VolumeShape a, in VolumeShape b)
     {
         var t = b.Center - a.Center;
         if (Separated(a.AxisY, a.AxisZ, a, b, t)

@@ -68,3 +68,31 @@ public class ShapeOverlapTests
         Assert.True(overlap == VolumeShape.Overlap(box, sphere), name + " (swapped)");
     }
 }
+
+public class RectangularBoxTestAgreement
+{
+    [Fact]
+    public void The_fast_test_for_rectangular_boxes_agrees_with_the_general_one()
+    {
+        var random = new Random(11);
+        float Next(float range) => ((float)random.NextDouble() * 2f - 1f) * range;
+        int overlapping = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            VolumeShape Make() => VolumeShape.Box(
+                Matrix4x4.CreateScale(0.2f + MathF.Abs(Next(2f)), 0.2f + MathF.Abs(Next(2f)), 0.2f + MathF.Abs(Next(2f)))
+                * Matrix4x4.CreateFromYawPitchRoll(Next(MathF.PI), Next(MathF.PI), i % 5 == 0 ? 0f : Next(MathF.PI))
+                * Matrix4x4.CreateTranslation(Next(1.5f), Next(1.5f), Next(1.5f)),
+                Vector3.Zero, Vector3.One);
+            var a = Make();
+            var b = Make();
+            Assert.True(a.Rectangular && b.Rectangular);
+            bool general = VolumeShape.BoxBox(a, b);
+            Assert.Equal(general, VolumeShape.RectangularBoxes(a, b));
+            Assert.Equal(general, VolumeShape.RectangularBoxes(b, a));
+            overlapping += general ? 1 : 0;
+        }
+        // Both outcomes must be well represented for the comparison to mean anything.
+        Assert.InRange(overlapping, 4_000, 16_000);
+    }
+}
