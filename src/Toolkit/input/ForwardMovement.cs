@@ -23,6 +23,8 @@ public class ForwardMovement : Behaviour
     public LayerMask BlockLayers;
     /// <summary>Effect template created where the object is destroyed.</summary>
     public GameObject? HitPartical;
+    /// <summary>Played while the object moves, stopped while it does not.</summary>
+    public ClipPlayer? OnMoveAnimations;
 
     private bool _spent;
 
@@ -36,8 +38,14 @@ public class ForwardMovement : Behaviour
     protected override void Update()
     {
         if (!Enabled)
+        {
+            if (OnMoveAnimations && OnMoveAnimations.IsPlaying)
+                OnMoveAnimations.Stop();
             return;
+        }
         Transform.Position += Target * Speed * Pavo.Engine.Time.DeltaTime;
+        if (OnMoveAnimations && !OnMoveAnimations.IsPlaying)
+            OnMoveAnimations.Play();
     }
 
     protected override void OnTriggerEnter(Volume other)

@@ -76,6 +76,13 @@ public class Projectile_Movement : Behaviour
 
     private void Land()
     {
+        if (UseGravityAtEnd && TryGetComponent<RigidBody>(out var body))
+        {
+            body.UseGravity = true;
+            // Leaving kinematic clears the velocity, so the velocity comes last.
+            body.IsKinematic = false;
+            body.Velocity = LandingVelocity();
+        }
         Destroy(this);
     }
 

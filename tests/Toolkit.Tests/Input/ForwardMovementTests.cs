@@ -166,4 +166,22 @@ public class ForwardMovementTests
         Assert.Single(range.Sparks);
         Assert.Equal(4.75f, range.Sparks[0].Transform.Position.Z, 3);
     }
+
+    [Fact]
+    public void The_move_animation_plays_while_moving_and_stops_while_not()
+    {
+        using var range = new Range();
+        var clips = range.Ball.GameObject.AddComponent<ClipPlayer>();
+        clips.AddClip(new TransformClip { Name = "spin", WrapMode = ClipWrapMode.Loop });
+        range.Ball.OnMoveAnimations = clips;
+        range.Host.RunFrame();
+        Assert.True(clips.IsPlaying);
+        range.Ball.Enabled = false;
+        range.Host.RunFrame();
+        Assert.False(clips.IsPlaying);
+        range.Ball.Enabled = true;
+        range.Host.RunFrame();
+        Assert.True(clips.IsPlaying);
+    }
 }
+

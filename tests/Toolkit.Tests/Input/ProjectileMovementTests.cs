@@ -85,4 +85,45 @@ public class ProjectileMovementTests
             Assert.InRange(angle, 59f, 151f);
         }
     }
+
+    [Theory]
+    [InlineData(3f, 1.5f)]
+    [InlineData(0f, 0f)]
+    public void At_landing_a_kinematic_body_is_handed_to_physics_with_gravity_and_a_matching_velocity(float maxHeight, float hitTime)
+    {
+        var (host, shot, target) = Throw(hitTime: hitTime, maxHeight: maxHeight);
+        using var _h = host;
+        var body = shot.GameObject.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        host.RunUntil(() => shot._time >= 1f, 200, "the landing");
+
+        Assert.False(body.IsKinematic);
+        Assert.True(body.UseGravity);
+        if (maxHeight == 0f)
+        {
+            Assert.Equal(Vector3.Zero, body.Velocity);
+            return;
+        }
+        // Away from the control point (above the midpoint, 3 up), at 2 x height / time = 4 units per second.
+        var control = new Vector3(0, 3, 5);
+        var expected = Vector3.Normalize(target.Transform.Position - control) * 4f;
+        Assert.Equal(expected.X, body.Velocity.X, 3);
+        Assert.Equal(expected.Y, body.Velocity.Y, 3);
+        Assert.Equal(expected.Z, body.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void Without_gravity_at_the_end_the_body_is_left_as_it_was()
+    {
+        var (host, shot, _) = Throw(hitTime: 0.5f, maxHeight: 2f);
+        using var _h = host;
+        shot.UseGravityAtEnd = false;
+        var body = shot.GameObject.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        host.RunFrames(40);
+        Assert.True(body.IsKinematic);
+        Assert.Null(shot.GameObject.GetComponent<Projectile_Movement>());
+    }
 }
+
