@@ -14,6 +14,8 @@ public partial class CharacterControl_Count
     public float TowerChildOffsetY;
     /// <summary>Seconds between rows.</summary>
     public float LevelBuildDelay = 0.075f;
+    /// <summary>Played for every row.</summary>
+    public AudioSource? TowerBuildSFX;
 
     private readonly List<List<GameObject>> _towerLevelList = new();
     private float _counterLevels;
@@ -151,7 +153,20 @@ public partial class CharacterControl_Count
         }
     }
 
-    partial void PlayTowerSound();
-    partial void MoveCamera(Vector3 position, Quaternion rotation, float maxDegrees);
-    private Vector3 CameraPosition() => Vector3.Zero;
+    private void PlayTowerSound()
+    {
+        if (TowerBuildSFX)
+            TowerBuildSFX.Play();
+    }
+
+    private static void MoveCamera(Vector3 position, Quaternion rotation, float maxDegrees)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+            return;
+        camera.Transform.Position = position;
+        camera.Transform.Rotation = GameMath.RotateTowards(camera.Transform.Rotation, rotation, maxDegrees);
+    }
+
+    private static Vector3 CameraPosition() => Camera.Main is { } camera ? camera.Transform.Position : Vector3.Zero;
 }

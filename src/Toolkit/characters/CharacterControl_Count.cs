@@ -27,6 +27,8 @@ public partial class CharacterControl_Count : Behaviour
     public float DistanceFactor = 0.15f;
     /// <summary>Angle step of the formation, radians per member.</summary>
     public float Radius = 2f;
+    /// <summary>Shows the member count.</summary>
+    public Text? CurrentChildCount;
     public LayerMask EndLineMask;
     public float MoveSpeedAtEnd;
     public Vector3 CameraOffset;
@@ -208,5 +210,9 @@ public partial class CharacterControl_Count : Behaviour
             holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>()?.EditAnimation(run);
     }
 
-    partial void WriteCount(int count);
+    private void WriteCount(int count)
+    {
+        if (CurrentChildCount)
+            CurrentChildCount.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -15,6 +15,8 @@ public partial class CharacterControl_Count_Child : Behaviour
     /// <summary>Seconds the member takes to reach its slot.</summary>
     public float ToPositionDelta;
     public float JumpForce;
+    /// <summary>Member animation: the bool "Run" and the float "RandomSpeed".</summary>
+    public Animator? AnimationController;
     public GameObject[]? SplatList;
     public GameObject[]? EnemySplatList;
 
@@ -64,7 +66,8 @@ public partial class CharacterControl_Count_Child : Behaviour
     /// <summary>Starts an eased move from where the member stands to <paramref name="target"/>.</summary>
     public void EditIdlePos(Vector3 target, bool RunAnim)
     {
-        SetRandomSpeed(GameRandom.Range(0.8f, 1.2f));
+        if (AnimationController)
+            SetRandomSpeed(GameRandom.Range(0.8f, 1.2f));
         SetRun(RunAnim);
         _startPos = Transform.LocalPosition;
         IdleTargetPos = target;
@@ -138,8 +141,25 @@ public partial class CharacterControl_Count_Child : Behaviour
         Instantiate(template, at, GameMath.Euler(90f, 0f, 0f));
     }
 
-    partial void SetRun(bool run);
-    partial void SetRandomSpeed(float speed);
-    partial void PlayDeathSound();
+    private void SetRun(bool run)
+    {
+        if (AnimationController)
+            AnimationController.SetBool(RunParameter, run);
+    }
+
+    private void SetRandomSpeed(float speed)
+    {
+        if (AnimationController)
+            AnimationController.SetFloat(RandomSpeedParameter, speed);
+    }
+
+    /// <summary>The holder carries the death sound; one at a time.</summary>
+    private void PlayDeathSound()
+    {
+        var source = _holderObj ? _holderObj.GetComponent<AudioSource>() : null;
+        if (source is not null && !source.IsPlaying)
+            source.Play();
+    }
+
     partial void MakeKinematic();
 }

@@ -9,12 +9,14 @@ namespace Pavo.Toolkit.Characters;
 /// zone releases the crowd and shrinks away.
 /// The zone's direct children are exactly its members; its parent is the root that shrinks.
 /// </summary>
-public partial class EnemyZoneControl : Behaviour
+public class EnemyZoneControl : Behaviour
 {
     public const string ModelChildName = "Model";
     public const float RunSpeed = 1.75f;
 
     public PAVORangeInt NumberOfChildren;
+    /// <summary>Shows the remaining member count.</summary>
+    public Text? CurrentChildCount;
     public GameObject? EnemyPref;
     public GameObject? CircleRange;
     /// <summary>Divisor between the zone's width and the circle's scale.</summary>
@@ -112,6 +114,16 @@ public partial class EnemyZoneControl : Behaviour
         root.LocalScale = GameMath.MoveTowards(root.LocalScale, Vector3.Zero, 4f * dt);
     }
 
-    partial void WriteCount(int count);
-    partial void SetMemberRun(Transform member, bool run);
+    private void WriteCount(int count)
+    {
+        if (CurrentChildCount)
+            CurrentChildCount.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void SetMemberRun(Transform member, bool run)
+    {
+        var model = member.Find(ModelChildName);
+        var animator = model?.GameObject.GetComponent<Animator>();
+        animator?.SetBool(CharacterControl_Count_Child.RunParameter, run);
+    }
 }

@@ -7,7 +7,7 @@ namespace Pavo.Toolkit.Characters;
 /// tagged <see cref="FollowedTag"/> whose volume is on, turning toward it on the ground.
 /// Defeated and revived through its <see cref="PAVO_Damage"/>.
 /// </summary>
-public partial class WalkEnemyManager : Behaviour
+public class WalkEnemyManager : Behaviour
 {
     /// <summary>Walking direction when not following (not normalised); zero means the walker's own forward.</summary>
     public Vector3 Target;
@@ -15,6 +15,7 @@ public partial class WalkEnemyManager : Behaviour
     public bool StartMove;
     public float MoveSpeed;
     public string FollowedTag = "";
+    public Animator? AnimationController;
     public string RunForward_bool = "";
     public string Defeated_bool = "";
 
@@ -117,5 +118,9 @@ public partial class WalkEnemyManager : Behaviour
         return volume is not null && volume.IsActiveAndEnabled;
     }
 
-    partial void SetBool(string parameter, bool value);
+    private void SetBool(string parameter, bool value)
+    {
+        if (AnimationController && !string.IsNullOrEmpty(parameter))
+            AnimationController.SetBool(parameter, value);
+    }
 }

@@ -118,21 +118,6 @@ public readonly struct GateOperation
         return (int)value;
     }
 
-    /// <summary>
-    /// A value as a gate shows it: the shortest decimal text that reads back the same
-    /// ("2", "2.5"), without exponent notation where a plain decimal fits.
-    /// </summary>
-    public static string FormatNumber(float value)
-    {
-        string text = value.ToString(CultureInfo.InvariantCulture);
-        if (text.IndexOf('E') < 0 || !float.IsFinite(value))
-            return text;
-        float magnitude = MathF.Abs(value);
-        if (magnitude > 1e-20f && magnitude < 7.9e28f)
-        {
-            // decimal keeps the float's seven significant digits and never writes an exponent.
-            return ((decimal)value).ToString(CultureInfo.InvariantCulture);
-        }
-        return text;
-    }
+    /// <summary>A value as a gate shows it: the shortest decimal text that reads back the same ("2", "2.5").</summary>
+    public static string FormatNumber(float value) => DecimalText.Shortest(value);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pavo.Engine;
 using Pavo.Toolkit.Data;
+using Pavo.Toolkit.Input;
 
 namespace Pavo.Toolkit.Combat;
 
@@ -10,11 +11,12 @@ namespace Pavo.Toolkit.Combat;
 /// itself only computes, shows its model and post, and reacts: it is taken once, locks its
 /// paired gate, and can be upgraded by hits of accepted objects.
 /// </summary>
-public partial class PAVO_Gate : Behaviour
+public class PAVO_Gate : Behaviour
 {
     public const string UpgradeFailedMessage = "Gate Value Upgrade faild, Seems Gate text is not a number or not starts with a sign";
     public const string TrueText = "True";
     public const string FalseText = "False";
+    public const string CharacterTag = "Character";
 
     /// <summary>Set once the gate (or its paired gate) has been taken.</summary>
     public bool IsCollected;
@@ -35,6 +37,10 @@ public partial class PAVO_Gate : Behaviour
     public GameObject? PositiveModel;
     public GameObject? NegativeModel;
     public GameObject? CustomModel;
+    /// <summary>Shows <see cref="GateText"/>.</summary>
+    public Text? GatePost;
+    /// <summary>Shows <see cref="OutputText"/>.</summary>
+    public Text? FixedOutputText;
     public bool EnableUpgrade;
     public LayerMask TriggerLayers;
     public string[]? TriggerTags;
@@ -45,6 +51,7 @@ public partial class PAVO_Gate : Behaviour
     public GameObject? OnZeroEventSpawn;
     public Vector3 SpawnOffset;
     public PAVO_Gate? PairedGate;
+    public ClipPlayer? Animation;
     public string OnUpgradeAnimation = "";
     public string OnCollectAnimation = "";
     public GameObject? OnCollectSpawn;
@@ -91,6 +98,17 @@ public partial class PAVO_Gate : Behaviour
     public GateSign GetSign() => GateOperation.SignOf(OperationText);
 
     public void DestroyGate() => Destroy(GameObject);
+
+    /// <summary>Flies in an arc onto the object tagged "Character".</summary>
+    public void JumpToward()
+    {
+        var mover = GameObject.AddComponent<Projectile_Movement>();
+        mover.UseGravityAtEnd = false;
+        mover.HitTime = HitTime;
+        mover.MaxHeight = MaxHight + Transform.Position.Y;
+        mover.RandomRotationSpeed = 0f;
+        mover.Activate(GameObject.FindWithTag(CharacterTag));
+    }
 
     /// <summary>Chooses the model from the text and rewrites both labels.</summary>
     public void Validate()
@@ -194,12 +212,37 @@ public partial class PAVO_Gate : Behaviour
         IsCollected = true;
     }
 
-    // Presentation and currency, filled in by the parts that know labels, clips, sounds and the data store.
-    partial void WritePost();
-    partial void WriteFixedOutputLabel();
-    partial void PlayClip(string clip);
-    partial void PlayPairedCollectClip(string clip);
-    partial void PlayCollectSound();
+    private void WritePost()
+    {
+        if (GatePost)
+            GatePost.Value = PostText;
+    }
+
+    private void WriteFixedOutputLabel()
+    {
+        if (FixedOutputText)
+            FixedOutputText.Value = OutputText ?? "";
+    }
+
+    private void PlayClip(string clip)
+    {
+        if (Animation && !string.IsNullOrEmpty(clip))
+            Animation.Play(clip);
+    }
+
+    /// <summary>Plays the taken gate's collect clip on this, its paired gate, if this gate has a collect clip of its own.</summary>
+    private void PlayPairedCollectClip(string clip)
+    {
+        if (Animation && !string.IsNullOrEmpty(OnCollectAnimation))
+            Animation.Play(clip);
+    }
+
+    private void PlayCollectSound()
+    {
+        if (!_activeModel || !_activeModel.ActiveInHierarchy)
+            return;
+        _activeModel.GetComponent<AudioSource>()?.Play();
+    }
 
     /// <summary>A currency gate adds the bare number after its sign, whatever the sign and without the k multiplier.</summary>
     private void AddCurrency(GateOperation op)

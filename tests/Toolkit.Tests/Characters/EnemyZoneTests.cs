@@ -50,4 +50,27 @@ public class EnemyZoneTests
         host.RunSeconds(2f);
         Assert.False(root.IsDestroyed);
     }
+
+    [Fact]
+    public void Attacking_sets_the_members_running_at_the_target_and_stopping_stands_them_still()
+    {
+        using var host = new HeadlessHost();
+        var zone = ZoneRig.Zone(new Vector3(0, 0, 10), 4, 4);
+        host.RunFrame();
+        Assert.Equal("4", zone.CurrentChildCount!.Value);
+        var target = new GameObject("Crowd");
+        target.Transform.Position = new Vector3(0, 0, 0);
+        zone.StartAttacking(target);
+        var models = Enumerable.Range(0, 4).Select(i => zone.Transform.GetChild(i).Find("Model")!.GameObject.GetComponent<Animator>()!).ToList();
+        Assert.All(models, a => Assert.True(a.GetBool("Run")));
+        var before = zone.Transform.GetChild(1).Position;
+        host.RunSeconds(1f);
+        var after = zone.Transform.GetChild(1).Position;
+        Assert.Equal(1.75f, Vector3.Distance(before, after), 2);
+        Assert.Equal(before.Y, after.Y, 4);
+        zone.StopAttacking();
+        Assert.All(models, a => Assert.False(a.GetBool("Run")));
+        host.RunFrames(5);
+        Assert.Equal(after, zone.Transform.GetChild(1).Position);
+    }
 }

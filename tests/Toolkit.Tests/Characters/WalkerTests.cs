@@ -19,6 +19,7 @@ public class WalkerTests
         walker.FollowedTag = "Player";
         walker.RunForward_bool = "Run";
         walker.Defeated_bool = "Dead";
+        walker.AnimationController = go.AddComponent<Animator>();
         go.AddComponent<PAVO_Damage>().MaxHealth = 10f;
         go.SetActive(true);
         return walker;
@@ -86,6 +87,7 @@ public class WalkerTests
         second.Enabled = false;
         host.RunFrame();
         Assert.Null(walker.Followed);
+        Assert.False(walker.AnimationController!.GetBool("Run"));
         var standing = walker.Transform.Position;
         host.RunFrames(10);
         Assert.Equal(standing, walker.Transform.Position);
@@ -124,12 +126,14 @@ public class WalkerTests
         host.RunFrame();
         walker.DestroyChild();
         Assert.True(damage.IsDefeated());
+        Assert.True(walker.AnimationController!.GetBool("Dead"));
         var p = walker.Transform.Position;
         host.RunFrames(5);
         Assert.Equal(p, walker.Transform.Position);
 
         walker.ResetData();
         Assert.False(damage.IsDefeated());
+        Assert.False(walker.AnimationController.GetBool("Dead"));
         Assert.Equal(10f, damage.GetHealth());
         host.RunFrames(5);
         Assert.True(walker.Transform.Position.Z > p.Z);

@@ -20,6 +20,7 @@ internal static class ZoneRig
         enemy.AddComponent<DamageAmountSetter>().DamageAmount = 1f;
         var model = GameObject.CreateDetached("Model");
         model.Transform.SetParent(enemy.Transform, false);
+        model.AddComponent<Animator>();
 
         var root = new GameObject("Zone root");
         root.Transform.Position = position;
@@ -38,6 +39,7 @@ internal static class ZoneRig
         var circle = new GameObject("Circle");
         circle.Transform.SetParent(root.Transform, false);
         zone.CircleRange = circle;
+        zone.CurrentChildCount = new GameObject("Zone label").AddComponent<Text>();
         go.SetActive(true);
         return zone;
     }
