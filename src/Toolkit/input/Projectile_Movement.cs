@@ -17,7 +17,7 @@ public class Projectile_Movement : Behaviour
     /// <summary>Upper limit of the random spin speed.</summary>
     public float RandomRotationSpeed;
     public bool UseGravityAtEnd = true;
-    [NotSetting] public float _time;
+    private float _time;
     private Vector3 _startPoint;
     private Vector3 _controlPoint;
     private Vector3 _randomRotVector;
@@ -40,8 +40,8 @@ public class Projectile_Movement : Behaviour
         _controlPoint = ControlPoint();
     }
 
-    /// <summary>Flight progress: 0 at the start, 1 at landing.</summary>
-    public float Progress => GameMath.Clamp01(_time);
+    /// <summary>Flight progress: 0 at the start, 1 (or a little beyond) at landing.</summary>
+    public float Progress => _time;
 
     protected override void Update()
     {

@@ -185,3 +185,32 @@ public class ForwardMovementTests
     }
 }
 
+
+public class MoverContentTests
+{
+    [Fact]
+    public void Movers_load_from_content_with_their_own_Enabled_setting_apart_from_the_behaviour_flag()
+    {
+        using var host = new HeadlessHost();
+        var library = ContentLibrary.Use(host.World, new MemoryContentSource()
+            .Add("templates/spark.json", """{ "format": 1, "kind": "template", "root": { "id": "spark" } }""")
+            .Add("templates/bullet.json", """
+                { "format": 1, "kind": "template", "root": { "id": "bullet", "components": [
+                    { "class": "ForwardMovement", "enabled": true, "fields": { "Enabled": false, "Speed": 3, "Target": [0, 0, 2],
+                        "EnableBounce": true, "ReflectLayer": [6], "MaxReflections": 2, "BlockLayers": [7, 9],
+                        "HitPartical": { "template": "templates/spark.json" } } },
+                    { "class": "Projectile_Movement", "fields": { "MaxHeight": 2, "HitTime": 0.5, "UseGravityAtEnd": false } } ] } }
+                """));
+        var template = library.LoadTemplate("templates/bullet.json");
+        Assert.NotNull(template);
+        var copy = EngineObject.Instantiate(template);
+        var mover = copy.GetComponent<ForwardMovement>()!;
+        Assert.False(mover.Enabled);
+        Assert.True(((Behaviour)mover).Enabled);
+        Assert.Equal((3f, 2, true), (mover.Speed, mover.MaxReflections, mover.ReflectLayer.Contains(6)));
+        Assert.True(mover.BlockLayers.Contains(9));
+        Assert.NotNull(mover.HitPartical);
+        var shot = copy.GetComponent<Projectile_Movement>()!;
+        Assert.Equal((2f, 0.5f, false), (shot.MaxHeight, shot.HitTime, shot.UseGravityAtEnd));
+    }
+}

@@ -39,7 +39,7 @@ public class ProjectileMovementTests
         using var _h = host;
         var go = shot.GameObject;
         int frames = 0;
-        while (shot && shot._time < 1f && frames++ < 120)
+        while (shot && shot.Progress < 1f && frames++ < 120)
         {
             target.Transform.Position += new Vector3(0.05f, 0, 0.1f);
             host.RunFrame();
@@ -96,7 +96,7 @@ public class ProjectileMovementTests
         var body = shot.GameObject.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        host.RunUntil(() => shot._time >= 1f, 200, "the landing");
+        host.RunUntil(() => shot.Progress >= 1f, 200, "the landing");
 
         Assert.False(body.IsKinematic);
         Assert.True(body.UseGravity);
