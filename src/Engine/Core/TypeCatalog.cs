@@ -12,6 +12,7 @@ public static class TypeCatalog
     private static readonly ConcurrentDictionary<string, Type?> _byName = new();
     private static readonly ConcurrentDictionary<Assembly, bool> _scanned = new();
     private static readonly ConcurrentDictionary<string, Type> _known = new();
+    private static readonly object _gate = new();
 
     public static Type? FindComponent(string name) => Find(name, typeof(Component));
 
@@ -33,7 +34,15 @@ public static class TypeCatalog
     /// <summary>Makes the types of an assembly known (the loaded ones are found by themselves).</summary>
     public static void Register(Assembly assembly)
     {
-        if (!_scanned.TryAdd(assembly, true))
+        // One scan at a time, and an assembly counts as scanned only once its types are known:
+        // a second thread must not see it as done while the first is still adding its types.
+        lock (_gate)
+            Scan(assembly);
+    }
+
+    private static void Scan(Assembly assembly)
+    {
+        if (_scanned.ContainsKey(assembly))
             return;
         Type[] types;
         try
@@ -52,6 +61,7 @@ public static class TypeCatalog
             foreach (var former in t.GetCustomAttributes<FormerNameAttribute>())
                 _known.TryAdd(former.Name, t);
         }
+        _scanned[assembly] = true;
         _byName.Clear();
     }
 

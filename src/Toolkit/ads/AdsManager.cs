@@ -25,6 +25,9 @@ public sealed class AdsManager : Behaviour
     /// <summary>Where the settings come from; tests give their own.</summary>
     public static Func<AdsConfig> LoadConfig { get; set; } = AdsConfig.FromProcess;
 
+    /// <summary>How the simulated network shows an ad once the game has a user interface to click.</summary>
+    public static Func<SimulatedAdNetwork, IAdPresenter> CreatePresenter { get; set; } = network => new AdCardPresenter(network);
+
     public static AdsManager Instance
     {
         get
@@ -65,9 +68,24 @@ public sealed class AdsManager : Behaviour
         LoadInterstitialAd();
         AutoRewardAdListener();
         LoadAutoRewardAd();
+        AttachPresenter();
     }
 
-    protected override void Update() => _sdk?.Update(Time.UnscaledTime);
+    protected override void Update()
+    {
+        if (_sdk is null)
+            return;
+        AttachPresenter();
+        _sdk.Update(Time.UnscaledTime);
+    }
+
+    // The card needs a pointer to be closed; with no event system yet (a boot scene, a test
+    // without UI) the simulated ads close by themselves.
+    private void AttachPresenter()
+    {
+        if (_sdk is SimulatedAdNetwork { Presenter: null } network && EventSystem.Current is not null)
+            network.Presenter = CreatePresenter(network);
+    }
 
     protected override void OnDestroy()
     {
