@@ -2,9 +2,5 @@ namespace Pavo.Game;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Pavo.Engine.Log.Info("pavo-runner: the game program is being assembled.");
-        return 0;
-    }
+    public static int Main(string[] args) => GameCommandLine.Build(GameRunner.Run).Parse(args).Invoke();
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Pavo.Desktop.Rendering;
@@ -21,9 +22,15 @@ public static class CameraSetup
     public static void Begin3D(in CameraView camera, int width, int height)
     {
         float aspect = height > 0 ? (float)width / height : 1f;
-        var view = ViewMath.View(camera);
-        var projection = ViewMath.Perspective(camera.FovYDegrees, aspect, camera.Near, camera.Far);
+        Begin3D(ViewMath.View(camera), ViewMath.Perspective(camera.FovYDegrees, aspect, camera.Near, camera.Far));
+    }
 
+    /// <summary>
+    /// Begins 3D drawing with a view built by <see cref="ViewMath.View(in CameraView)"/> (or one
+    /// like it, into OpenGL's eye space) and any projection into OpenGL's clip space.
+    /// </summary>
+    public static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
         // Whatever 2D drawing is queued belongs to the previous matrices and culling.
         Rlgl.DrawRenderBatchActive();
 

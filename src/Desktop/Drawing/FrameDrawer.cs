@@ -1,0 +1,93 @@
+using System.Numerics;
+using Pavo.Engine;
+using Raylib_cs;
+using RaylibColor = Raylib_cs.Color;
+
+namespace Pavo.Desktop.Drawing;
+
+/// <summary>
+/// The draw point of the frame in a window: clears to the main camera's background, draws the
+/// scene through the main camera, then world-space and overlay user interface, all moved by
+/// the view shake, and presents the picture. A screenshot asked for is read back just before
+/// the picture is shown.
+/// </summary>
+internal sealed class FrameDrawer : IFrameSystem, IDisposable
+{
+    private static readonly RaylibColor NoCameraBackground = new(24, 26, 32, 255);
+
+    private readonly SceneDrawer _scene;
+    private readonly TextPainter _text;
+    private readonly UiDrawer _ui;
+    private readonly Func<double> _shakeClock;
+    private readonly List<(string Path, Action<bool> Done)> _captures = new();
+
+    public FrameDrawer(string fontPath, Func<double> shakeClock)
+    {
+        _scene = new SceneDrawer();
+        _text = new TextPainter(fontPath);
+        _ui = new UiDrawer(_text);
+        _shakeClock = shakeClock;
+    }
+
+    /// <summary>Instances of meshes drawn in the last frame.</summary>
+    public int InstanceCount => _scene.InstanceCount;
+
+    /// <summary>Saves the next picture drawn as a PNG at <paramref name="path"/>; <paramref name="done"/> says whether it worked.</summary>
+    public void Capture(string path, Action<bool> done) => _captures.Add((path, done));
+
+    public void Run(World world)
+    {
+        int width = Math.Max(1, Raylib.GetScreenWidth());
+        int height = Math.Max(1, Raylib.GetScreenHeight());
+        var (sx, sy) = ViewShake.Offset(_shakeClock());
+        var shake = new Vector2(sx, sy);
+
+        Raylib.BeginDrawing();
+        var camera = RenderRegistry.Of(world).MainCamera;
+        if (camera is null)
+        {
+            // No main camera: the first one that draws, else nothing but the interface.
+            var cameras = RenderRegistry.Of(world).CamerasInDrawingOrder;
+            camera = cameras.Count > 0 ? cameras[0] : null;
+        }
+        Raylib.ClearBackground(camera is null ? NoCameraBackground : Colors.ToRaylib(camera.BackgroundColor.WithAlpha(1f)));
+        if (camera is not null)
+            _scene.Draw(world, camera, width, height, shake);
+        _ui.DrawWorldSpace(world, shake);
+        _ui.DrawOverlay(world, shake);
+
+        if (_captures.Count > 0)
+            SaveCaptures();
+        Raylib.EndDrawing();
+    }
+
+    private void SaveCaptures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        foreach (var (path, done) in _captures)
+        {
+            bool saved = false;
+            try
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                saved = image.Width > 0 && Raylib.ExportImage(image, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"Screenshot not saved to {path}: {e.Message}");
+            }
+            done(saved);
+        }
+        _captures.Clear();
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _text.Dispose();
+    }
+}

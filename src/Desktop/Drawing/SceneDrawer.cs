@@ -1,0 +1,120 @@
+using System.Numerics;
+using Pavo.Desktop.Rendering;
+using Pavo.Engine;
+using RaylibColor = Raylib_cs.Color;
+
+namespace Pavo.Desktop.Drawing;
+
+/// <summary>
+/// Draws what a world's <see cref="RenderRegistry"/> holds through one camera: every mesh
+/// renderer, particle and decal becomes an instance of its mesh, so each kind of mesh is one
+/// instanced draw whatever the number of objects and materials (the material's colour travels
+/// with the instance). Lit by the first running directional light. Needs an open window.
+/// </summary>
+internal sealed class SceneDrawer : IDisposable
+{
+    private static readonly PrimitiveMesh[] Kinds = Enum.GetValues<PrimitiveMesh>();
+
+    private readonly InstancedLitShader _shader;
+    private readonly InstancedMeshBatch[] _meshes;
+    private readonly InstancedMeshBatch _discDecals;
+    private readonly InstancedMeshBatch _squareDecals;
+
+    public SceneDrawer()
+    {
+        _shader = new InstancedLitShader();
+        _meshes = new InstancedMeshBatch[Kinds.Length];
+        foreach (var kind in Kinds)
+            _meshes[(int)kind] = InstancedMeshBatch.FromMesh(EngineMeshes.For(kind), _shader);
+        _discDecals = InstancedMeshBatch.FromMesh(FlatMeshes.Disc(), _shader, 16);
+        _squareDecals = InstancedMeshBatch.FromMesh(FlatMeshes.Plane(1f), _shader, 16);
+    }
+
+    /// <summary>Instances drawn in the last frame, all meshes together.</summary>
+    public int InstanceCount { get; private set; }
+
+    public void Draw(World world, Camera camera, int width, int height, Vector2 shakePixels)
+    {
+        var registry = RenderRegistry.Of(world);
+        Light(registry);
+        Collect(registry);
+
+        CameraSetup.Begin3D(CameraMatrices.View(camera), CameraMatrices.Projection(camera, width, height, shakePixels));
+        foreach (var batch in _meshes)
+            batch.Draw();
+        // Decals lie on surfaces: drawn last, and a hair above them, so they do not flicker.
+        _discDecals.Draw();
+        _squareDecals.Draw();
+        CameraSetup.End3D();
+    }
+
+    private void Light(RenderRegistry registry)
+    {
+        foreach (var light in registry.Lights)
+        {
+            if (light.Type != LightType.Directional)
+                continue;
+            var c = light.Color;
+            var colour = new Vector3(c.R, c.G, c.B) * MathF.Max(0f, light.Intensity);
+            var direction = light.Direction;
+            if (direction.LengthSquared() < 1e-12f)
+                continue;
+            _shader.SetLight(direction, colour, new Vector3(c.R, c.G, c.B) * Math.Clamp(light.Ambient, 0f, 1f));
+            return;
+        }
+        // No light in the scene: a soft light from above and behind the usual camera.
+        _shader.SetLight(new Vector3(-0.4f, -1f, 0.6f), new Vector3(0.85f, 0.85f, 0.8f), new Vector3(0.3f, 0.32f, 0.38f));
+    }
+
+    private void Collect(RenderRegistry registry)
+    {
+        foreach (var batch in _meshes)
+            batch.Clear();
+        _discDecals.Clear();
+        _squareDecals.Clear();
+
+        var batches = registry.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var group = batches[b];
+            var material = group.Material;
+            RaylibColor colour = material is null ? RaylibColor.White : Colors.Surface(material.Color, material.EffectiveEmission);
+            var target = _meshes[(int)group.Mesh];
+            var renderers = group.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+                target.Add(renderers[i].Transform.LocalToWorldMatrix, colour);
+        }
+
+        var effects = registry.ParticleEffects;
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            var target = _meshes[(int)effect.Mesh];
+            foreach (ref readonly var p in effect.Particles)
+                target.Add(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), Colors.ToRaylib(p.Color));
+        }
+
+        var decals = registry.Decals;
+        for (int d = 0; d < decals.Count; d++)
+        {
+            var decal = decals[d];
+            var lift = Matrix4x4.CreateTranslation(0f, 0.01f, 0f);
+            var target = decal.Sprite is SpriteShapes.Circle or SpriteShapes.Ring ? _discDecals : _squareDecals;
+            target.Add(lift * decal.WorldMatrix, Colors.ToRaylib(decal.DrawColor));
+        }
+
+        int count = _discDecals.Count + _squareDecals.Count;
+        foreach (var batch in _meshes)
+            count += batch.Count;
+        InstanceCount = count;
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _meshes)
+            batch.Dispose();
+        _discDecals.Dispose();
+        _squareDecals.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pavo.Desktop.Drawing;
+using Pavo.Desktop.Input;
+using Pavo.Desktop.Rendering;
+using Pavo.Engine;
+using Raylib_cs;
+
+namespace Pavo.Desktop.Host;
+
+/// <summary>
+/// Runs a world in a desktop window: one engine frame per window frame, with the window's
+/// input fed in at the start and the picture drawn at the end (the frame's draw point). The
+/// window is resizable; F11 switches to a borderless full-screen window and back, F12 saves a
+/// screenshot into the data folder. Losing focus and minimising reach the world as
+/// application notifications; closing the window quits the world and shuts it down.
+/// Raylib has one window per process, so there is one host at a time.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static int _open;
+
+    private readonly FrameDrawer _drawer;
+    private readonly WindowStateTracker _windowState;
+    private readonly string _screenshotFolder;
+    private long _lastFrame;
+    private bool _disposed;
+
+    /// <summary>Opens the window. Check <see cref="DisplayProbe.HasDisplay(out string)"/> first: without a display this throws.</summary>
+    public DesktopHost(World world, DesktopOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        options ??= new DesktopOptions();
+        if (!DisplayProbe.HasDisplay(out var reason))
+            throw new InvalidOperationException("The window cannot open: " + reason);
+        if (Interlocked.Exchange(ref _open, 1) == 1)
+            throw new InvalidOperationException("A window is already open; Raylib has one window per process.");
+
+        World = world;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        if (options.TargetFps > 0)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Interlocked.Exchange(ref _open, 0);
+            throw new InvalidOperationException("The window could not be created (Raylib's log above says why).");
+        }
+        // Escape belongs to the game, not to Raylib's built-in quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+
+        _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.ShakeClock ?? (() => 0.0));
+        _windowState = new WindowStateTracker(world);
+        _screenshotFolder = options.ScreenshotFolder ?? Path.Combine(world.DataFolderPath ?? DataFolder.Shared, "screenshots");
+        world.InputSource = new RaylibInputSource();
+        world.AddSystem(FramePhase.Draw, _drawer);
+        Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL {GlInfo.Renderer}");
+    }
+
+    public World World { get; }
+
+    /// <summary>Frames run by this host so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Mesh instances drawn in the last frame.</summary>
+    public int InstancesDrawn => _drawer.InstanceCount;
+
+    /// <summary>True once the player has asked the window to close.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, <paramref name="maxFrames"/> have
+    /// run or <paramref name="stop"/> says so; then quits the world and shuts it down.
+    /// </summary>
+    public void Run(int? maxFrames = null, Func<bool>? stop = null)
+    {
+        try
+        {
+            RunFrames(maxFrames, stop);
+        }
+        finally
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>
+    /// Runs up to <paramref name="count"/> frames (no limit when null) at the pace of the window,
+    /// stopping early when the window is closed, the game quits or <paramref name="stop"/> says
+    /// so. False when the run is over (closed or quitting); the world is left running.
+    /// </summary>
+    public bool RunFrames(int? count = null, Func<bool>? stop = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        for (int i = 0; count is not int limit || i < limit; i++)
+        {
+            if (Raylib.WindowShouldClose())
+                CloseRequested = true;
+            if (CloseRequested || World.QuitRequested || World.IsQuitting)
+                return false;
+            if (stop?.Invoke() ?? false)
+                return false;
+            long now = Stopwatch.GetTimestamp();
+            float delta = _lastFrame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
+            _lastFrame = now;
+            RunFrame(delta);
+        }
+        return true;
+    }
+
+    /// <summary>Quits the world (every quit callback, with the window still showing) and shuts it down.</summary>
+    public void Finish()
+    {
+        World.Quit();
+        World.Shutdown();
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/>: input, the whole engine frame, drawing, window keys.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _windowState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        World.RunFrame(deltaSeconds);
+        FramesRun++;
+        WindowKeys();
+    }
+
+    /// <summary>Saves the next picture as a PNG at <paramref name="path"/>; <paramref name="done"/> hears whether it worked.</summary>
+    public void CaptureNextFrame(string path, Action<bool>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        var full = Path.GetFullPath(path);
+        _drawer.Capture(full, saved =>
+        {
+            if (saved)
+                Log.Info($"Screenshot saved: {full}");
+            else
+                Log.Error($"Screenshot could not be saved: {full}");
+            done?.Invoke(saved);
+        });
+    }
+
+    private void WindowKeys()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(KeyCode.F11))
+            Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(KeyCode.F12))
+        {
+            var name = "pavo-runner-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+            CaptureNextFrame(Path.Combine(_screenshotFolder, name));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        World.RemoveSystem(FramePhase.Draw, _drawer);
+        if (World.InputSource is RaylibInputSource)
+            World.InputSource = null;
+        _drawer.Dispose();
+        Raylib.CloseWindow();
+        Interlocked.Exchange(ref _open, 0);
+    }
+}

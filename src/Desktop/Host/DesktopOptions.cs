@@ -1,0 +1,25 @@
+namespace Pavo.Desktop.Host;
+
+/// <summary>How the desktop window opens and runs.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Pavo Runner";
+
+    public int Width { get; init; } = 960;
+
+    public int Height { get; init; } = 540;
+
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as the machine draws.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>The label font; the game's DejaVu Sans beside the program unless told.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>The clock that vibrations put their view shakes on (seconds); none means no shake is shown.</summary>
+    public Func<double>? ShakeClock { get; init; }
+
+    /// <summary>Where F12 saves screenshots; the world's data folder unless told.</summary>
+    public string? ScreenshotFolder { get; init; }
+}

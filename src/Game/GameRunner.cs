@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Pavo.Desktop;
+using Pavo.Desktop.Host;
+using Pavo.Engine;
+using Pavo.Toolkit.Feedback;
+
+namespace Pavo.Game;
+
+/// <summary>
+/// Plays the game as the command line asked: in a window, or headless (no window, a fixed
+/// 1/60 s step per frame) when asked or when no display can be reached. Returns the process's
+/// exit code: 0 when the run went as asked, 1 when it could not.
+/// </summary>
+public static class GameRunner
+{
+    public const float FixedStep = 1f / 60f;
+
+    public static int Run(GameOptions options)
+    {
+        string dataFolder;
+        try
+        {
+            if (options.DataDir is not null)
+                DataFolder.Override(options.DataDir);
+            dataFolder = DataFolder.Shared;
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"pavo-runner: no data folder: {e.Message}");
+            return 1;
+        }
+
+        bool window = !options.Headless;
+        if (window && !DisplayProbe.HasDisplay(out var reason))
+        {
+            if (options.Screenshot is not null)
+            {
+                Console.Error.WriteLine($"pavo-runner: cannot take a screenshot without a window: {reason}");
+                return 1;
+            }
+            Console.Error.WriteLine($"pavo-runner: {reason}");
+            Console.Error.WriteLine("pavo-runner: running headless instead (no window, fixed 1/60 s steps).");
+            window = false;
+        }
+
+        int seed = options.Seed ?? Random.Shared.Next();
+        var world = new World(new Logger { EchoToConsole = true, KeepEntries = false }, seed, dataFolder);
+        world.Log.Info($"pavo-runner: seed {seed}, data folder {dataFolder}");
+
+        StateFileWriter? state = null;
+        try
+        {
+            if (options.StateFile is not null)
+                state = OpenStateFile(world, options.StateFile);
+            using var stop = new StopSignal();
+            return window ? RunWindow(world, options, stop) : RunHeadless(world, options, stop);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"pavo-runner: {e.Message}");
+            world.Shutdown();
+            return 1;
+        }
+        finally
+        {
+            state?.Dispose();
+        }
+    }
+
+    private static StateFileWriter OpenStateFile(World world, string path)
+    {
+        StateFileWriter state;
+        try
+        {
+            state = new StateFileWriter(path);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"the state file '{path}' cannot be written: {e.Message}", e);
+        }
+        world.AddSystem(FramePhase.EndOfFrame, state);
+        // The last line is written after every quit callback has had its say.
+        world.Quitting += () => state.Write(world);
+        return state;
+    }
+
+    private static int RunWindow(World world, GameOptions options, StopSignal stop)
+    {
+        using var host = new DesktopHost(world, new DesktopOptions { ShakeClock = () => DesktopVibratorBridge.Now });
+        if (!GameBoot.Start(world, options.Scene))
+        {
+            world.Shutdown();
+            return 1;
+        }
+        bool? saved = null;
+        try
+        {
+            if (options.Screenshot is not { } path)
+            {
+                host.RunFrames(options.Frames, stop.Requested);
+                return 0;
+            }
+            // The picture of frame N: N - 1 frames, then one more that is read back.
+            int before = Math.Min(options.Frames ?? int.MaxValue, options.AfterFrames) - 1;
+            if (host.RunFrames(before, stop.Requested))
+            {
+                host.CaptureNextFrame(path, ok => saved = ok);
+                host.RunFrames(1, stop.Requested);
+            }
+            if (saved == true)
+                return 0;
+            Console.Error.WriteLine(saved is null
+                ? "pavo-runner: the game ended before the screenshot was taken."
+                : $"pavo-runner: the screenshot could not be saved to {path}.");
+            return 1;
+        }
+        finally
+        {
+            host.Finish();
+        }
+    }
+
+    private static int RunHeadless(World world, GameOptions options, StopSignal stop)
+    {
+        world.InputSource = new ScriptedInput();
+        if (!GameBoot.Start(world, options.Scene))
+        {
+            world.Shutdown();
+            return 1;
+        }
+        try
+        {
+            // With a frame count the run goes as fast as it can; without one it keeps to real time.
+            var clock = Stopwatch.StartNew();
+            for (long frame = 0; options.Frames is not int limit || frame < limit; frame++)
+            {
+                if (world.QuitRequested || stop.Requested())
+                    break;
+                if (options.Frames is null)
+                {
+                    var due = TimeSpan.FromSeconds(frame * (double)FixedStep);
+                    if (due > clock.Elapsed)
+                        Thread.Sleep(due - clock.Elapsed);
+                }
+                world.RunFrame(FixedStep);
+            }
+        }
+        finally
+        {
+            world.Quit();
+            world.Shutdown();
+        }
+        return 0;
+    }
+
+    /// <summary>Ctrl+C and SIGTERM end the run between frames, so the game quits properly.</summary>
+    private sealed class StopSignal : IDisposable
+    {
+        private readonly PosixSignalRegistration? _terminate;
+        private volatile bool _requested;
+
+        public StopSignal()
+        {
+            Console.CancelKeyPress += OnCancel;
+            if (!OperatingSystem.IsWindows())
+                _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+                {
+                    context.Cancel = true;
+                    _requested = true;
+                });
+        }
+
+        public Func<bool> Requested => () => _requested;
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            _requested = true;
+        }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _terminate?.Dispose();
+        }
+    }
+}

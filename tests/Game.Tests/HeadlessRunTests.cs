@@ -1,0 +1,47 @@
+using System.Text.Json;
+
+namespace Pavo.Game.Tests;
+
+/// <summary>The game program run headless in this process: the same content and loop as the window, no display needed.</summary>
+[Collection(GameProcessCollection.Name)]
+public class HeadlessRunTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pavo-headless-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_headless_run_plays_the_scene_and_writes_the_state_file_each_second_and_at_exit()
+    {
+        var state = Path.Combine(_folder, "state.jsonl");
+        int code = GameRunner.Run(new GameOptions
+        {
+            Headless = true, Frames = 150, Scene = "Showcase", Seed = 7, StateFile = state, DataDir = Path.Combine(_folder, "data"),
+        });
+
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(state).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        // Frames 1, 61 and 121 by the clock, then the line written at exit.
+        Assert.Equal([1, 61, 121, 150], lines.Select(l => l.GetProperty("frame").GetInt32()));
+        Assert.All(lines, l => Assert.Equal("Showcase", l.GetProperty("scene").GetString()));
+        var values = lines[^1].GetProperty("values");
+        Assert.Equal(0, values.GetProperty("showcase.clicks").GetInt32());
+        Assert.True(values.GetProperty("showcase.moving").GetBoolean());
+    }
+
+    [Fact]
+    public void A_scene_that_is_not_in_the_content_ends_the_run_with_an_error_code()
+    {
+        int code = GameRunner.Run(new GameOptions { Headless = true, Frames = 5, Scene = "NoSuchScene", DataDir = Path.Combine(_folder, "data") });
+        Assert.Equal(1, code);
+    }
+}
+
+/// <summary>Tests that run the game program in this process, one at a time (it sets the process's data folder).</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameProcessCollection
+{
+    public const string Name = "game program";
+}
