@@ -132,7 +132,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
             var box = member.AddComponent<BoxVolume>();
             box.IsTrigger = true;
             box.Size = new Vector3(0.2f, 1f, 0.2f);
-            member.AddComponent<RigidBody>();
+            member.AddComponent<RigidBody>().IsKinematic = true;
         }
 
         var reference = GameObject.CreateDetached("Box reference").AddComponent<BoxVolume>();
@@ -146,7 +146,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
         road.RoadConstraints = new Vector2(-4f, 4f);
         road.ForwardSpeed = Speed;
         road.EnableRotation = false;
-        character.AddComponent<RigidBody>();
+        character.AddComponent<RigidBody>().IsKinematic = true;
         var holder = new GameObject("Holder") { Layer = CrowdLayer };
         holder.Transform.SetParent(character.Transform, false);
         var boxes = new GameObject("Boxes") { Layer = CrowdLayer };

@@ -47,5 +47,10 @@ public partial class CharacterControl_Count_Child
         SetRun(false);
     }
 
-    partial void Jump();
+    private void Jump()
+    {
+        var body = GetComponent<RigidBody>();
+        if (body is not null)
+            body.Velocity = GameMath.Up * JumpForce;
+    }
 }

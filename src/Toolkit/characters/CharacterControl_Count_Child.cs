@@ -161,5 +161,12 @@ public partial class CharacterControl_Count_Child : Behaviour
             source.Play();
     }
 
-    partial void MakeKinematic();
+    private void MakeKinematic()
+    {
+        var body = GetComponent<RigidBody>();
+        if (body is null)
+            return;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+    }
 }

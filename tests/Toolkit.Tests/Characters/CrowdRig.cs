@@ -28,7 +28,8 @@ public sealed class CrowdRig : IDisposable
         var memberBox = Member.AddComponent<BoxVolume>();
         memberBox.IsTrigger = true;
         memberBox.Size = new Vector3(0.2f, 1f, 0.2f);
-        Member.AddComponent<RigidBody>();
+        // Members are moved by their easing (there is no ground to stand on here).
+        Member.AddComponent<RigidBody>().IsKinematic = true;
 
         var reference = GameObject.CreateDetached("Box reference");
         Reference = reference.AddComponent<BoxVolume>();
@@ -43,7 +44,7 @@ public sealed class CrowdRig : IDisposable
         Road.ForwardSpeed = 0f;
         Road.SmoothMovement = false;
         Road.EnableRotation = false;
-        Character.AddComponent<RigidBody>();
+        Character.AddComponent<RigidBody>().IsKinematic = true;
         Holder = new GameObject("Holder").Transform;
         Holder.SetParent(Character.Transform, false);
         Boxes = new GameObject("Boxes");

@@ -188,4 +188,23 @@ public class CrowdTests
         Assert.Equal(2, rig.Crowd.NumberOfChilds);
         Assert.Equal(1, rig.CountCopies("Splat"));
     }
+
+    [Fact]
+    public void A_jump_pad_throws_a_member_up_and_the_end_line_holds_members_kinematic_without_gravity()
+    {
+        using var rig = new CrowdRig(startAmount: 2, setup: c => { c.EndLineMask = LayerMask.FromLayers(12); c.MaxChildsAtEndGame = 10; });
+        rig.Host.RunSeconds(0.6f);
+        var body = rig.MemberAt(1).GetComponent<RigidBody>()!;
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        rig.MemberAt(1).Touch(new GameObject("Pad") { Layer = CharacterControl_Count.JumpPadLayer });
+        Assert.Equal(new Vector3(0f, 6f, 0f), body.Velocity);
+        rig.Host.RunFrames(2);
+        Assert.True(rig.MemberAt(1).Transform.Position.Y > 0.1f);
+
+        body.UseGravity = true;
+        rig.Crowd.Touch(new GameObject("End line") { Layer = 12 });
+        Assert.True(body.IsKinematic);
+        Assert.False(body.UseGravity);
+    }
 }
