@@ -16,11 +16,13 @@ public sealed class PhysicsTriggersBenchmark : IBenchmark
 
     public string Description => "moving trigger boxes against 50 static ones: ms per physics step at 500..8,000 boxes, bytes per step";
 
+    private const int Batch = 50;
+
     public int Run(string[] args)
     {
         int[] counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [500, 1_000, 2_000, 4_000, 8_000];
-        Console.WriteLine("moving boxes | static | ms per step | us per box | pairs | begins+ends per step | cell  | bytes per step");
-        Console.WriteLine("-------------|--------|-------------|------------|-------|----------------------|-------|---------------");
+        Console.WriteLine("moving boxes | static | ms per step (median) | us per box | pairs | begins+ends per step | cell  | bytes per step");
+        Console.WriteLine("-------------|--------|----------------------|------------|-------|----------------------|-------|---------------");
         foreach (int count in counts)
             Measure(count);
         return 0;
@@ -28,7 +30,7 @@ public sealed class PhysicsTriggersBenchmark : IBenchmark
 
     private static void Measure(int count)
     {
-        const int statics = 50, warmup = 300, steps = 1_000;
+        const int statics = 50, warmup = 1_000, steps = 2_000;
         const float dt = 1f / 60f, width = 20f, spacing = 1.1f;
         using var host = new HeadlessHost();
         var physics = PhysicsWorld.Of(host.World);
@@ -87,19 +89,27 @@ public sealed class PhysicsTriggersBenchmark : IBenchmark
 
         journal.Events = 0;
         long pairs = 0;
+        // Batches, so a burst of other work on a shared machine moves one batch, not the median.
+        var batchMs = new double[steps / Batch];
         var watch = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < steps; i++)
+        for (int batch = 0; batch < batchMs.Length; batch++)
         {
-            Move();
-            watch.Start();
-            physics.Step(dt);
-            watch.Stop();
-            pairs += physics.TriggerPairCount;
+            watch.Reset();
+            for (int i = 0; i < Batch; i++)
+            {
+                Move();
+                watch.Start();
+                physics.Step(dt);
+                watch.Stop();
+                pairs += physics.TriggerPairCount;
+            }
+            batchMs[batch] = watch.Elapsed.TotalMilliseconds / Batch;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        double ms = watch.Elapsed.TotalMilliseconds / steps;
-        Console.WriteLine($"{count,12} | {statics,6} | {ms,11:F3} | {ms * 1000.0 / count,10:F3} | {pairs / steps,5} | {journal.Events / (double)steps,20:F1} | {physics.TriggerCellSize,5:F2} | {(double)allocated / steps,14:F1}");
+        Array.Sort(batchMs);
+        double ms = batchMs[batchMs.Length / 2];
+        Console.WriteLine($"{count,12} | {statics,6} | {ms,20:F3} | {ms * 1000.0 / count,10:F3} | {pairs / steps,5} | {journal.Events / (double)steps,20:F1} | {physics.TriggerCellSize,5:F2} | {(double)allocated / steps,14:F1}");
     }
 
     /// <summary>Counts the trigger callbacks the gates receive.</summary>

@@ -66,7 +66,12 @@ internal sealed class ContactTracker
             return;
         }
         if (_count == _records.Length)
+        {
+            // Grow the tables with the record array, in doublings, rather than at each new peak.
             Array.Resize(ref _records, _records.Length * 2);
+            _index.EnsureCapacity(_records.Length);
+            _receivers.EnsureCapacity(_records.Length * 2);
+        }
         slot = _count++;
         _records[slot] = NewRecord(key, a, b, points);
     }

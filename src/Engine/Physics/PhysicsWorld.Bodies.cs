@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
             return;
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
+        _bodiesChanged = true;
         var body = _jitter.CreateRigidBody();
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -89,6 +90,7 @@ public sealed partial class PhysicsWorld
         moved._slot = rb._slot;
         _bodies.RemoveAt(last);
         rb._slot = -1;
+        _bodiesChanged = true;
         var body = rb._body!;
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)

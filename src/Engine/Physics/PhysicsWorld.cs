@@ -23,10 +23,13 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly SpatialHash _hash = new();
     private readonly ContactTracker _triggers = new(triggers: true);
     private VolumeShape[] _shapes = new VolumeShape[64];
+    private Aabb[] _bounds = new Aabb[64];
     private bool[] _isTrigger = new bool[64];
     private int[] _owner = new int[64];
     private int[] _layer = new int[64];
     private int[] _pairs = new int[256];
+    private int _hierarchySeen = -1;
+    private bool _bodiesChanged;
 
     private PhysicsWorld(World world)
     {
@@ -184,8 +187,13 @@ public sealed partial class PhysicsWorld : IFrameSystem
         v._ignored = null;
     }
 
+    // Which body a volume belongs to changes only when the hierarchy or the set of bodies does.
     private void RefreshAttachments()
     {
+        if (!_bodiesChanged && _hierarchySeen == _world.HierarchyVersion)
+            return;
+        _bodiesChanged = false;
+        _hierarchySeen = _world.HierarchyVersion;
         var volumes = _volumes;
         for (int i = 0; i < volumes.Count; i++)
         {
@@ -211,6 +219,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             int size = Math.Max(count, _shapes.Length * 2);
             _shapes = new VolumeShape[size];
+            _bounds = new Aabb[size];
             _isTrigger = new bool[size];
             _owner = new int[size];
             _layer = new int[size];
@@ -220,7 +229,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             var v = volumes[i];
             var go = v._gameObject!;
-            _shapes[i] = v.ComputeShape();
+            ref var shape = ref _shapes[i];
+            shape = v.ComputeShape();
+            _bounds[i] = new Aabb { Min = shape.Min, Max = shape.Max };
             _isTrigger[i] = v.IsTrigger;
             _owner[i] = v._attachedBody?.InstanceId ?? go.InstanceId;
             _layer[i] = go.Layer;
@@ -230,7 +241,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _triggers.BeginStep();
         if (anyTrigger)
         {
-            _hash.FindPairs(_shapes, _isTrigger, count, ref _pairs, out int pairCount);
+            _hash.FindPairs(_bounds, _isTrigger, count, ref _pairs, out int pairCount);
             var pairs = _pairs;
             for (int p = 0; p < pairCount; p++)
             {

@@ -37,7 +37,7 @@ internal sealed class SpatialHash
     /// bounds overlap and of which at least one has <paramref name="wanted"/> set, and appends
     /// it to <paramref name="pairs"/> (two ints per pair).
     /// </summary>
-    public void FindPairs(VolumeShape[] shapes, bool[] wanted, int count, ref int[] pairs, out int pairCount)
+    public void FindPairs(Aabb[] shapes, bool[] wanted, int count, ref int[] pairs, out int pairCount)
     {
         pairCount = 0;
         if (count < 2)
@@ -64,7 +64,7 @@ internal sealed class SpatialHash
                     || Math.Max(minCells[a * 3 + 1], minCells[b * 3 + 1]) != first.Y
                     || Math.Max(minCells[a * 3 + 2], minCells[b * 3 + 2]) != first.Z)
                     continue;
-                if (!shapes[a].BoundsOverlap(shapes[b]))
+                if (!shapes[a].Overlaps(shapes[b]))
                     continue;
                 Add(ref pairs, ref pairCount, a, b);
             }
@@ -79,7 +79,7 @@ internal sealed class SpatialHash
             {
                 if (b == a || (_isLarge[b] && b < a))
                     continue;
-                if (!(wanted[a] || wanted[b]) || !sa.BoundsOverlap(shapes[b]))
+                if (!(wanted[a] || wanted[b]) || !sa.Overlaps(shapes[b]))
                     continue;
                 Add(ref pairs, ref pairCount, a, b);
             }
@@ -96,7 +96,7 @@ internal sealed class SpatialHash
     }
 
     // A multiple of the mean largest edge of the bounds, so the grid follows the scene's scale.
-    private void ChooseCellSize(VolumeShape[] shapes, int count)
+    private void ChooseCellSize(Aabb[] shapes, int count)
     {
         double sum = 0;
         for (int i = 0; i < count; i++)
@@ -119,7 +119,7 @@ internal sealed class SpatialHash
         return c < CellLimit ? (int)c : CellLimit;
     }
 
-    private void Build(VolumeShape[] shapes, int count)
+    private void Build(Aabb[] shapes, int count)
     {
         _entryCount = 0;
         _largeCount = 0;
@@ -185,4 +185,16 @@ internal sealed class SpatialHash
             }
         }
     }
+}
+
+/// <summary>World bounds of one volume, kept apart from its shape so the broad phase reads little memory.</summary>
+internal struct Aabb
+{
+    public System.Numerics.Vector3 Min;
+    public System.Numerics.Vector3 Max;
+
+    public readonly bool Overlaps(in Aabb other)
+        => Min.X <= other.Max.X && Max.X >= other.Min.X
+        && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
+        && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 }

@@ -18,10 +18,6 @@ internal struct VolumeShape
     public float Radius;
     public Vector3 Min;
     public Vector3 Max;
-    /// <summary>A box whose edges meet at right angles (no shear): the fast box test applies.</summary>
-    public bool Rectangular;
-    /// <summary>Unit edge directions and half edge lengths of a rectangular box.</summary>
-    public Vector3 UnitX, UnitY, UnitZ, Half;
 
     public static VolumeShape Box(in Matrix4x4 world, Vector3 center, Vector3 size)
     {
@@ -36,18 +32,6 @@ internal struct VolumeShape
         var extent = Vector3.Abs(s.AxisX) + Vector3.Abs(s.AxisY) + Vector3.Abs(s.AxisZ);
         s.Min = s.Center - extent;
         s.Max = s.Center + extent;
-        float hx = s.AxisX.Length(), hy = s.AxisY.Length(), hz = s.AxisZ.Length();
-        if (hx > 1e-12f && hy > 1e-12f && hz > 1e-12f)
-        {
-            s.Half = new Vector3(hx, hy, hz);
-            s.UnitX = s.AxisX / hx;
-            s.UnitY = s.AxisY / hy;
-            s.UnitZ = s.AxisZ / hz;
-            const float square = 1e-5f;
-            s.Rectangular = MathF.Abs(Vector3.Dot(s.UnitX, s.UnitY)) < square
-                && MathF.Abs(Vector3.Dot(s.UnitY, s.UnitZ)) < square
-                && MathF.Abs(Vector3.Dot(s.UnitZ, s.UnitX)) < square;
-        }
         return s;
     }
 
@@ -84,7 +68,7 @@ internal struct VolumeShape
             return SphereBox(a, b);
         if (b.IsSphere)
             return SphereBox(b, a);
-        return a.Rectangular && b.Rectangular ? RectangularBoxes(a, b) : BoxBox(a, b);
+        return RectangularBoxes(a, b, out bool overlap) ? overlap : BoxBox(a, b);
     }
 
     private static bool SphereBox(in VolumeShape sphere, in VolumeShape box)
@@ -121,18 +105,43 @@ internal struct VolumeShape
 
     // The separating-axis test for two rectangular boxes, in the first box's frame: its three
     // axes, the other's three and the nine edge cross products, each a few multiply-adds.
-    internal static bool RectangularBoxes(in VolumeShape a, in VolumeShape b)
+    // Answers false when either box is slanted (or flat), leaving it to the general test.
+    internal static bool RectangularBoxes(in VolumeShape a, in VolumeShape b, out bool overlap)
+    {
+        overlap = false;
+        if (!Frame(a, out var ax, out var ay, out var az, out var ah) || !Frame(b, out var bx, out var by, out var bz, out var bh))
+            return false;
+        overlap = RectangularOverlap(a.Center, ax, ay, az, ah, b.Center, bx, by, bz, bh);
+        return true;
+    }
+
+    private static bool Frame(in VolumeShape s, out Vector3 x, out Vector3 y, out Vector3 z, out Vector3 half)
+    {
+        float hx = s.AxisX.Length(), hy = s.AxisY.Length(), hz = s.AxisZ.Length();
+        x = y = z = half = default;
+        if (!(hx > 1e-12f && hy > 1e-12f && hz > 1e-12f))
+            return false;
+        x = s.AxisX / hx;
+        y = s.AxisY / hy;
+        z = s.AxisZ / hz;
+        half = new Vector3(hx, hy, hz);
+        const float square = 1e-5f;
+        return MathF.Abs(Vector3.Dot(x, y)) < square && MathF.Abs(Vector3.Dot(y, z)) < square && MathF.Abs(Vector3.Dot(z, x)) < square;
+    }
+
+    private static bool RectangularOverlap(Vector3 ca, Vector3 ax, Vector3 ay, Vector3 az, Vector3 ah,
+        Vector3 cb, Vector3 bx, Vector3 by, Vector3 bz, Vector3 bh)
     {
         const float parallel = 1e-6f;
-        var d = b.Center - a.Center;
-        float t0 = Vector3.Dot(d, a.UnitX), t1 = Vector3.Dot(d, a.UnitY), t2 = Vector3.Dot(d, a.UnitZ);
-        float r00 = Vector3.Dot(a.UnitX, b.UnitX), r01 = Vector3.Dot(a.UnitX, b.UnitY), r02 = Vector3.Dot(a.UnitX, b.UnitZ);
-        float r10 = Vector3.Dot(a.UnitY, b.UnitX), r11 = Vector3.Dot(a.UnitY, b.UnitY), r12 = Vector3.Dot(a.UnitY, b.UnitZ);
-        float r20 = Vector3.Dot(a.UnitZ, b.UnitX), r21 = Vector3.Dot(a.UnitZ, b.UnitY), r22 = Vector3.Dot(a.UnitZ, b.UnitZ);
+        var d = cb - ca;
+        float t0 = Vector3.Dot(d, ax), t1 = Vector3.Dot(d, ay), t2 = Vector3.Dot(d, az);
+        float r00 = Vector3.Dot(ax, bx), r01 = Vector3.Dot(ax, by), r02 = Vector3.Dot(ax, bz);
+        float r10 = Vector3.Dot(ay, bx), r11 = Vector3.Dot(ay, by), r12 = Vector3.Dot(ay, bz);
+        float r20 = Vector3.Dot(az, bx), r21 = Vector3.Dot(az, by), r22 = Vector3.Dot(az, bz);
         float q00 = MathF.Abs(r00) + parallel, q01 = MathF.Abs(r01) + parallel, q02 = MathF.Abs(r02) + parallel;
         float q10 = MathF.Abs(r10) + parallel, q11 = MathF.Abs(r11) + parallel, q12 = MathF.Abs(r12) + parallel;
         float q20 = MathF.Abs(r20) + parallel, q21 = MathF.Abs(r21) + parallel, q22 = MathF.Abs(r22) + parallel;
-        float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z, b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
+        float a0 = ah.X, a1 = ah.Y, a2 = ah.Z, b0 = bh.X, b1 = bh.Y, b2 = bh.Z;
         const float slack = 1f + 1e-5f;
 
         if (MathF.Abs(t0) > (a0 + b0 * q00 + b1 * q01 + b2 * q02) * slack) return false;

@@ -46,6 +46,7 @@ public class ShapeOverlapTests
         Assert.True(VolumeShape.Overlap(slanted, nearTip));
         Assert.False(VolumeShape.Overlap(slanted, beside));
         Assert.True(slanted.BoundsOverlap(beside));
+        Assert.False(VolumeShape.RectangularBoxes(slanted, beside, out _));
     }
 
     public static TheoryData<string, Vector3, float, bool> SpherePairs => new()
@@ -86,10 +87,11 @@ public class RectangularBoxTestAgreement
                 Vector3.Zero, Vector3.One);
             var a = Make();
             var b = Make();
-            Assert.True(a.Rectangular && b.Rectangular);
             bool general = VolumeShape.BoxBox(a, b);
-            Assert.Equal(general, VolumeShape.RectangularBoxes(a, b));
-            Assert.Equal(general, VolumeShape.RectangularBoxes(b, a));
+            Assert.True(VolumeShape.RectangularBoxes(a, b, out bool fast));
+            Assert.Equal(general, fast);
+            Assert.True(VolumeShape.RectangularBoxes(b, a, out fast));
+            Assert.Equal(general, fast);
             overlapping += general ? 1 : 0;
         }
         // Both outcomes must be well represented for the comparison to mean anything.
