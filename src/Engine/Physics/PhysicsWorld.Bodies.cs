@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
     private Jitter2.World _jitter = null!;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _recording;
+    /// <summary>The simulation's memory was released when the game quit; bodies no longer move.</summary>
+    private bool _closed;
 
     /// <summary>World gravity in units per second squared; (0, -9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -33,7 +35,8 @@ public sealed partial class PhysicsWorld
         set
         {
             _gravity = value;
-            _jitter.Gravity = value.ToJitter();
+            if (!_closed)
+                _jitter.Gravity = value.ToJitter();
         }
     }
 
@@ -52,6 +55,23 @@ public sealed partial class PhysicsWorld
         var filter = new ContactFilter(this);
         _jitter.BroadPhaseFilter = filter;
         _jitter.NarrowPhaseFilter = filter;
+        // Jitter keeps its bodies in unmanaged memory that only Dispose gives back.
+        _world.Quitting += CloseSimulation;
+    }
+
+    private void CloseSimulation()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        foreach (var rb in _bodies)
+            rb._body = null;
+        foreach (var v in _volumes)
+        {
+            v._jitterShape = null;
+            v._staticBody = null;
+        }
+        _jitter.Dispose();
     }
 
     internal void AddBody(RigidBody rb)
@@ -61,6 +81,8 @@ public sealed partial class PhysicsWorld
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
         _bodiesChanged = true;
+        if (_closed)
+            return;
         var body = _jitter.CreateRigidBody();
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -91,7 +113,9 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(last);
         rb._slot = -1;
         _bodiesChanged = true;
-        var body = rb._body!;
+        var body = rb._body;
+        if (body is null)
+            return;
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -110,6 +134,8 @@ public sealed partial class PhysicsWorld
 
     private void OnVolumeRemoved(Volume v)
     {
+        if (_closed)
+            return;
         DetachShape(v);
         if (v._staticBody is not null)
         {
@@ -126,7 +152,7 @@ public sealed partial class PhysicsWorld
     private void OnIgnoreChanged(Volume a, Volume b)
     {
         // Drop a standing contact at once; the broad-phase filter keeps it from coming back.
-        if (a._jitterShape is null || b._jitterShape is null)
+        if (_closed || a._jitterShape is null || b._jitterShape is null)
             return;
         ulong x = a._jitterShape.ShapeId, y = b._jitterShape.ShapeId;
         if (_jitter.GetArbiter(Math.Min(x, y), Math.Max(x, y), out var arbiter))
@@ -135,6 +161,8 @@ public sealed partial class PhysicsWorld
 
     private void StepBodies(float deltaSeconds)
     {
+        if (_closed)
+            return;
         SyncVolumes();
         ApplyMasses();
         // Without bodies nothing in the simulation moves and static volumes never collide.
@@ -313,7 +341,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings a body's shapes and mass up to date now, so impulses given right after it is made use its real mass.</summary>
     private void EnsureShapes(RigidBody rb)
     {
-        if (!rb._massDirty)
+        if (!rb._massDirty || _closed)
             return;
         var volumes = _volumes;
         for (int i = 0; i < volumes.Count; i++)

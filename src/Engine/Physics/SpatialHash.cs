@@ -95,16 +95,17 @@ internal sealed class SpatialHash
         pairCount++;
     }
 
-    // A multiple of the mean largest edge of the bounds, so the grid follows the scene's scale.
+    // A multiple of the typical largest edge of the bounds (their geometric mean, so a few
+    // large volumes such as gates or zones do not coarsen the grid for the many small ones).
     private void ChooseCellSize(Aabb[] shapes, int count)
     {
         double sum = 0;
         for (int i = 0; i < count; i++)
         {
             var size = shapes[i].Max - shapes[i].Min;
-            sum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            sum += MathF.Log(MathF.Max(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 1e-3f));
         }
-        float cell = (float)(CellFactor * sum / count);
+        float cell = CellFactor * MathF.Exp((float)(sum / count));
         if (!float.IsFinite(cell) || cell < 1e-3f)
             cell = 1e-3f;
         CellSize = cell;

@@ -221,3 +221,27 @@ public class BodyTests
         Assert.Contains(first, p => p.Y < 3f);
     }
 }
+
+public class PhysicsShutdownTests
+{
+    [Fact]
+    public void Quitting_releases_the_simulation_and_tearing_the_scene_down_after_it_is_quiet()
+    {
+        var host = new HeadlessHost();
+        var ground = PhysicsScene.Box("ground", Vector3.Zero, new Vector3(10f, 1f, 10f), trigger: false);
+        var crate = PhysicsScene.Box("crate", new Vector3(0f, 2f, 0f), Vector3.One, trigger: false);
+        var body = crate.GameObject.AddComponent<RigidBody>();
+        host.RunFrames(3);
+        host.World.Quit();
+        Assert.False(body.IsSimulated);
+        // Frames after quitting still run triggers and queries; bodies stay where they are.
+        var position = crate.Transform.Position;
+        host.RunFrames(2);
+        Assert.Equal(position, crate.Transform.Position);
+        Assert.True(Pavo.Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("crate", hit.GameObject.Name);
+        host.Dispose();
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(ground.IsDestroyed);
+    }
+}
