@@ -1,0 +1,56 @@
+using System.Numerics;
+using Pavo.Desktop.Drawing;
+using Pavo.Engine;
+
+namespace Pavo.Desktop.Tests.Drawing;
+
+public class EngineMeshesTests
+{
+    [Theory]
+    // The sizes the engine documents for its built-in meshes.
+    // The runner's six-sided capsule is a little narrower across its flats.
+    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 1f, 0.001f)]
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f, 0.03f)]
+    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f, 0.14f)]
+    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f, 0.03f)]
+    [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f, 0.001f)]
+    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f, 0.001f)]
+    public void Each_mesh_has_the_engine_size_centred_and_faces_outwards(PrimitiveMesh kind, float x, float y, float z, float tolerance)
+    {
+        var mesh = EngineMeshes.For(kind);
+        var min = mesh.Positions.Aggregate(Vector3.Min);
+        var max = mesh.Positions.Aggregate(Vector3.Max);
+        Assert.Equal(new Vector3(x, y, z), max - min, new Vector3EqualityWithin(tolerance));
+        Assert.Equal(Vector3.Zero, (max + min) / 2f, new Vector3EqualityWithin(0.001f));
+
+        // A triangle wound against its normals would be culled: it must face the way they point.
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
+            var facing = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            var normal = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
+            Assert.True(Vector3.Dot(facing, normal) > 0f, $"{kind} triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void A_quad_faces_a_camera_behind_it_and_a_plane_faces_up()
+    {
+        Assert.All(EngineMeshes.For(PrimitiveMesh.Quad).Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.All(EngineMeshes.For(PrimitiveMesh.Plane).Normals, n => Assert.Equal(Vector3.UnitY, n));
+    }
+
+    [Fact]
+    public void The_runner_body_fits_the_crowd_budget()
+    {
+        // 2,000 runners at 60 FPS leave about 48 triangles each on this machine's software GL.
+        Assert.InRange(EngineMeshes.For(PrimitiveMesh.Capsule).TriangleCount, 1, 48);
+    }
+
+    private sealed class Vector3EqualityWithin(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
