@@ -42,7 +42,7 @@ public sealed partial class UniversalGameManager : Behaviour
     public GameEvent OnLoseEvent = new();
 
     // The settings panel: bound by the audio and haptics side of this manager.
-    public DataAsset? AudioManager;
+    public Feedback.PAVO_AudioManager? AudioManager;
     public bool LoadOnStart = true;
     public bool SaveOnUIChange = true;
     public Slider? MasterSlider;
@@ -54,9 +54,7 @@ public sealed partial class UniversalGameManager : Behaviour
     public Toggle? SFXToggle;
     public Toggle? UIToggle;
     public Toggle? HapticToggle;
-#pragma warning disable CS0169 // kept by the settings panel binding, which connects the controls
     private bool _wired;
-#pragma warning restore CS0169
 
     private int _currentLevel = 1;
     private readonly Dictionary<Button, Action> _installed = new();
@@ -70,11 +68,13 @@ public sealed partial class UniversalGameManager : Behaviour
     {
         if (UseMenuJump)
             BindObjectJumpListeners();
+        InitSettingsPanel();
         OnLoadEvent.Invoke();
     }
 
     protected override void OnDestroy()
     {
+        UnwireSettingsPanel();
         foreach (var (button, handler) in _installed)
         {
             if (button)
