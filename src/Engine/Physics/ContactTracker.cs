@@ -45,11 +45,15 @@ internal sealed class ContactTracker
     public void Add(Volume a, Volume b, in ContactPoints points)
     {
         if (a.InstanceId > b.InstanceId)
-        {
-            Add(b, a, points.Flipped());
-            return;
-        }
-        ulong key = ((ulong)(uint)a.InstanceId << 32) | (uint)b.InstanceId;
+            Add(b, a, b.InstanceId, a.InstanceId, b._generation, a._generation, points.Flipped());
+        else
+            Add(a, b, a.InstanceId, b.InstanceId, a._generation, b._generation, points);
+    }
+
+    /// <summary>Records a touching pair; <paramref name="a"/> must have the lower id.</summary>
+    public void Add(Volume a, Volume b, int idA, int idB, int generationA, int generationB, in ContactPoints points)
+    {
+        ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
         ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_index, key, out bool known);
         if (known)
         {
@@ -58,11 +62,11 @@ internal sealed class ContactTracker
                 return; // the same pair found twice in one step
             r.Stamp = _stamp;
             r.Points = points;
-            if (r.GenerationA == a._generation && r.GenerationB == b._generation)
+            if (r.GenerationA == generationA && r.GenerationB == generationB)
                 return;
             // One of them went away and came back (or changed body): the old contact ends.
             AddExit(r);
-            r = NewRecord(key, a, b, points);
+            r = NewRecord(key, a, b, generationA, generationB, points);
             return;
         }
         if (_count == _records.Length)
@@ -73,16 +77,16 @@ internal sealed class ContactTracker
             _receivers.EnsureCapacity(_records.Length * 2);
         }
         slot = _count++;
-        _records[slot] = NewRecord(key, a, b, points);
+        _records[slot] = NewRecord(key, a, b, generationA, generationB, points);
     }
 
-    private ContactRecord NewRecord(ulong key, Volume a, Volume b, in ContactPoints points) => new()
+    private ContactRecord NewRecord(ulong key, Volume a, Volume b, int generationA, int generationB, in ContactPoints points) => new()
     {
         Key = key,
         A = a,
         B = b,
-        GenerationA = a._generation,
-        GenerationB = b._generation,
+        GenerationA = generationA,
+        GenerationB = generationB,
         Points = points,
         Stamp = _stamp,
         IsNew = true,

@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Aabb[] _bounds = new Aabb[64];
     private bool[] _isTrigger = new bool[64];
     private int[] _owner = new int[64];
+    private int[] _ids = new int[64];
+    private int[] _generations = new int[64];
     private int[] _layer = new int[64];
     private int[] _pairs = new int[256];
     private int _hierarchySeen = -1;
@@ -222,6 +224,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
             _bounds = new Aabb[size];
             _isTrigger = new bool[size];
             _owner = new int[size];
+            _ids = new int[size];
+            _generations = new int[size];
             _layer = new int[size];
         }
         bool anyTrigger = false;
@@ -234,6 +238,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
             _bounds[i] = new Aabb { Min = shape.Min, Max = shape.Max };
             _isTrigger[i] = v.IsTrigger;
             _owner[i] = v._attachedBody?.InstanceId ?? go.InstanceId;
+            _ids[i] = v.InstanceId;
+            _generations[i] = v._generation;
             _layer[i] = go.Layer;
             anyTrigger |= v.IsTrigger;
         }
@@ -249,11 +255,17 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 // Same filters as MayTouch, from the step's copies.
                 if (_owner[i] == _owner[j] || (_layerMasks[_layer[i]] & (1 << _layer[j])) == 0)
                     continue;
+                if (!VolumeShape.Overlap(_shapes[i], _shapes[j]))
+                    continue;
                 var a = volumes[i];
                 var b = volumes[j];
-                if (Ignored(a, b) || !VolumeShape.Overlap(_shapes[i], _shapes[j]))
+                if (Ignored(a, b))
                     continue;
-                _triggers.Add(a, b, default);
+                // Ids and generations come from the step's copies, so a standing pair costs no visit to its volumes.
+                if (_ids[i] < _ids[j])
+                    _triggers.Add(a, b, _ids[i], _ids[j], _generations[i], _generations[j], default);
+                else
+                    _triggers.Add(b, a, _ids[j], _ids[i], _generations[j], _generations[i], default);
             }
         }
         _triggers.EndStep();

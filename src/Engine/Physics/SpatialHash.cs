@@ -28,6 +28,8 @@ internal sealed class SpatialHash
     private int _entryCount;
     private int _largeCount;
     private float _inverseCell;
+    private int _sizedFor = -1;
+    private int _buildsSinceSized;
 
     /// <summary>The cell edge used by the last build.</summary>
     public float CellSize { get; private set; }
@@ -42,7 +44,13 @@ internal sealed class SpatialHash
         pairCount = 0;
         if (count < 2)
             return;
-        ChooseCellSize(shapes, count);
+        // The typical size drifts slowly; measuring it every few steps is enough.
+        if (count != _sizedFor || ++_buildsSinceSized >= 30)
+        {
+            ChooseCellSize(shapes, count);
+            _sizedFor = count;
+            _buildsSinceSized = 0;
+        }
         Build(shapes, count);
 
         var entries = _entries;

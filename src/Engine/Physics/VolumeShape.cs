@@ -121,9 +121,9 @@ internal struct VolumeShape
         x = y = z = half = default;
         if (!(hx > 1e-12f && hy > 1e-12f && hz > 1e-12f))
             return false;
-        x = s.AxisX / hx;
-        y = s.AxisY / hy;
-        z = s.AxisZ / hz;
+        x = s.AxisX * (1f / hx);
+        y = s.AxisY * (1f / hy);
+        z = s.AxisZ * (1f / hz);
         half = new Vector3(hx, hy, hz);
         const float square = 1e-5f;
         return MathF.Abs(Vector3.Dot(x, y)) < square && MathF.Abs(Vector3.Dot(y, z)) < square && MathF.Abs(Vector3.Dot(z, x)) < square;
