@@ -25,6 +25,8 @@ public class RoadMovementTests
         ["D held, no rotation"] = new(RotationOff, r => r.Hold(30, KeyCode.D), 2.5f, 0f, "Right", 2.5f),
         ["Left Arrow held, no rotation"] = new(RotationOff, r => r.Hold(30, KeyCode.LeftArrow), -2.5f, 0f, "Left", 2.5f),
         ["A and D held steer nowhere"] = new(Defaults, r => r.Hold(30, KeyCode.A, KeyCode.D), 0f, 0f, "Forward", 2.5f),
+        ["held against the right road limit, the runner stays on it"] = new(m => { RotationOff(m); m.RoadConstraints = new Vector2(-2f, 2f); }, r => r.Hold(60, KeyCode.D), 2f, 0f, "Right", 5f),
+        ["dragged past the left road limit, leaning"] = new(m => { LeanOnly(m); m.RoadConstraints = new Vector2(-1f, 3f); }, r => r.TouchDrag(480, -96, 10), -1f, -30f, "Left"),
         ["Right Arrow held, leaning"] = new(LeanOnly, r => r.Hold(30, KeyCode.RightArrow), 2.5f, 30f, "Right", 2.5f),
         // 10 moved frames of 48 px = half the screen: half of MaxSideSpeed. The began frame does not move.
         ["touch drag right, no rotation"] = new(RotationOff, r => r.TouchDrag(480, 48, 10), 2.5f, 0f, "Right", 11 * Step),
