@@ -34,7 +34,8 @@ public class LoaderTests
                 .Add("scenes/blocker.json", Scene("Blocker", """{ "id": "stone" }"""));
             ContentLibrary.Use(Host.World, files);
             Scenes = SceneManager.For(Host.World);
-            Assert.True(Scenes.LoadSceneNow("Boot").Ok);
+            var booted = Scenes.LoadSceneNow("Boot");
+            Assert.True(booted.Ok, booted.Message);
             if (blocked)
             {
                 Blocker = Scenes.LoadSceneAsync("Blocker", LoadSceneMode.Additive);
