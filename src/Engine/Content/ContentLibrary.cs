@@ -16,6 +16,7 @@ public sealed partial class ContentLibrary
     private readonly Dictionary<string, ContentTemplate> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (DataAsset Asset, IReadOnlyCollection<DataAsset> Uses)> _assets = new(StringComparer.Ordinal);
     private Dictionary<string, int>? _layers;
+    private List<(int, int)>? _ignoredLayerPairs;
 
     private ContentLibrary(World world, ContentSource source)
     {
@@ -182,14 +183,71 @@ public sealed partial class ContentLibrary
         if (_layers is not null)
             return _layers;
         if (!Source.TryRead(SettingsFile, out _))
+        {
+            _ignoredLayerPairs = new();
             return _layers = new Dictionary<string, int>(StringComparer.Ordinal);
-        return _layers = ParseSettings(ReadDocument(SettingsFile, new Where(SettingsFile)));
+        }
+        var doc = ReadDocument(SettingsFile, new Where(SettingsFile));
+        var layers = ParseSettings(doc);
+        _ignoredLayerPairs = ParseIgnoredPairs(doc, layers);
+        return _layers = layers;
+    }
+
+    /// <summary>
+    /// Applies the content settings' physics layer matrix to the world: the pairs of layers
+    /// listed under "ignoreLayerCollisions" never meet. Returns false (and logs) on a bad file.
+    /// </summary>
+    public bool ApplyPhysicsSettings()
+    {
+        try
+        {
+            Layers();
+        }
+        catch (ContentException e)
+        {
+            World.Log.Error("Content failed to load: " + e.Error);
+            return false;
+        }
+        if (_ignoredLayerPairs!.Count == 0)
+            return true;
+        var physics = PhysicsWorld.Of(World);
+        foreach (var (a, b) in _ignoredLayerPairs)
+            physics.IgnoreLayerCollision(a, b);
+        return true;
+    }
+
+    private static List<(int, int)> ParseIgnoredPairs(ContentDocument doc, Dictionary<string, int> layers)
+    {
+        var pairs = new List<(int, int)>();
+        if (!doc.Root.TryGetProperty("ignoreLayerCollisions", out var list))
+            return pairs;
+        var where = doc.Where.At("ignoreLayerCollisions");
+        if (list.ValueKind != JsonValueKind.Array)
+            throw where.Expected("a list of layer pairs, e.g. [[\"Player Member\", \"Player Member\"]]", list);
+        int index = 0;
+        foreach (var pair in list.EnumerateArray())
+        {
+            var at = where.Item(index++.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+                throw at.Expected("a pair of two layers (numbers or names)", pair);
+            pairs.Add((LayerOf(pair[0], at, layers), LayerOf(pair[1], at, layers)));
+        }
+        return pairs;
+    }
+
+    private static int LayerOf(JsonElement json, Where where, Dictionary<string, int> layers)
+    {
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int n) && n is >= 0 and <= 31)
+            return n;
+        if (json.ValueKind == JsonValueKind.String && layers.TryGetValue(json.GetString()!, out int named))
+            return named;
+        throw where.Expected("a layer number from 0 to 31 or a layer name from the table above", json);
     }
 
     private static Dictionary<string, int> ParseSettings(ContentDocument doc)
     {
         doc.Expect(ContentKind.Settings);
-        ContentDocument.OnlyKeys(doc.Root, doc.Where, "the settings file", "format", "kind", "layers");
+        ContentDocument.OnlyKeys(doc.Root, doc.Where, "the settings file", "format", "kind", "layers", "ignoreLayerCollisions");
         var layers = new Dictionary<string, int>(StringComparer.Ordinal);
         if (!doc.Root.TryGetProperty("layers", out var table))
             return layers;

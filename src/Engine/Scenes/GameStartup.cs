@@ -56,6 +56,7 @@ public sealed class GameStartup
         var hooks = FindMarked();
         Run(hooks, StartupPhase.SubsystemRegistration);
         Run(hooks, StartupPhase.BeforeSceneLoad);
+        ContentLibrary.For(World).ApplyPhysicsSettings();
         var scenes = SceneManager.For(World);
         var loaded = firstScene is null ? scenes.LoadSceneNow(0) : scenes.LoadSceneNow(firstScene);
         if (!loaded.Ok)
