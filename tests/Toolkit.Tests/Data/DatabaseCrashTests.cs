@@ -1,3 +1,4 @@
+using Pavo.Tests.Shared;
 using Pavo.CrashHost;
 using Pavo.Engine;
 using Pavo.Toolkit.Data;

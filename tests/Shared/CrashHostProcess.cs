@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Pavo.Toolkit.Tests.Data;
+namespace Pavo.Tests.Shared;
 
 /// <summary>
 /// One run of the crash host (tests/CrashHost), read line by line from its standard output:
