@@ -247,7 +247,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _triggers.BeginStep();
         if (anyTrigger)
         {
-            _hash.FindPairs(_bounds, _isTrigger, count, ref _pairs, out int pairCount);
+            _hash.FindPairs(_bounds, _isTrigger, _owner, _layer, _layerMasks, count, ref _pairs, out int pairCount);
             var pairs = _pairs;
             for (int p = 0; p < pairCount; p++)
             {

@@ -37,9 +37,11 @@ internal sealed class SpatialHash
     /// <summary>
     /// Finds every pair (i, j), i &lt; j, of the first <paramref name="count"/> shapes whose
     /// bounds overlap and of which at least one has <paramref name="wanted"/> set, and appends
-    /// it to <paramref name="pairs"/> (two ints per pair).
+    /// it to <paramref name="pairs"/> (two ints per pair). Pairs of the same owner, or of layers
+    /// that do not meet (<paramref name="layerMasks"/> by layer), are passed over before their
+    /// bounds are compared: a packed crowd puts thousands of its own volumes in each other's cells.
     /// </summary>
-    public void FindPairs(Aabb[] shapes, bool[] wanted, int count, ref int[] pairs, out int pairCount)
+    public void FindPairs(Aabb[] shapes, bool[] wanted, int[] owner, int[] layer, int[] layerMasks, int count, ref int[] pairs, out int pairCount)
     {
         pairCount = 0;
         if (count < 2)
@@ -66,7 +68,7 @@ internal sealed class SpatialHash
                 if (second.X != first.X || second.Y != first.Y || second.Z != first.Z)
                     continue;
                 int b = second.Volume;
-                if (!(wanted[a] || wanted[b]))
+                if (!(wanted[a] || wanted[b]) || owner[a] == owner[b] || (layerMasks[layer[a]] & (1 << layer[b])) == 0)
                     continue;
                 if (Math.Max(minCells[a * 3], minCells[b * 3]) != first.X
                     || Math.Max(minCells[a * 3 + 1], minCells[b * 3 + 1]) != first.Y
