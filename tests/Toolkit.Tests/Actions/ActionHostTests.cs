@@ -30,12 +30,12 @@ public class ActionHostTests
         protected override void Start() => Journal.Add("other behaviour's first frame");
     }
 
-    private static PAVO_Action Host(List<string> journal, params (string Name, string[] Subs, bool Enabled)[] specs)
+    private static PAVO_Action Host(List<string> journal, params (string Name, string[] Subs, bool Enabled)[] entries)
     {
         var go = GameObject.CreateDetached("host");
         var host = go.AddComponent<PAVO_Action>();
         host.EnableDebug = true;
-        foreach (var (name, subs, enabled) in specs)
+        foreach (var (name, subs, enabled) in entries)
             host.actions.Add(new Probe { ActionName = name, SubActions = subs, Enabled = enabled, Journal = journal });
         World.Current.MoveToScene(go, World.Current.ActiveScene);
         return host;
@@ -54,13 +54,13 @@ public class ActionHostTests
 
     [Theory]
     [MemberData(nameof(PlayCases))]
-    public void Playing_by_name(string scenario, (string, string[], bool)[] specs, string name, string[] expected)
+    public void Playing_by_name(string scenario, (string, string[], bool)[] entries, string name, string[] expected)
     {
         using var world = new HeadlessHost();
         var journal = new List<string>();
-        var host = Host(journal, specs);
+        var host = Host(journal, entries);
         foreach (var a in host.actions)
-            a.Enabled = specs[host.actions.IndexOf(a)].Item3;
+            a.Enabled = entries[host.actions.IndexOf(a)].Item3;
         host.PlayAction(name);
         Assert.True(expected.SequenceEqual(journal), $"{scenario}: {string.Join(", ", journal)}");
     }
