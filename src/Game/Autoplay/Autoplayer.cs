@@ -1,0 +1,233 @@
+using System.Numerics;
+using Pavo.Engine;
+using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Flow;
+
+namespace Pavo.Game.Autoplay;
+
+/// <summary>
+/// Plays the crowd game the way a player does, through the input only: it is the world's
+/// input source (wrapping another one, whose input it passes on), taps the start panel, holds
+/// A or D to steer toward the better gate of each pair ahead and around deadly blocks, and
+/// can press the win panel's continue button or the lose panel's retry button. It looks at the
+/// level (positions, gate texts, the crowd) but never moves anything itself.
+/// </summary>
+public sealed class Autoplayer : IInputSource
+{
+    /// <summary>How far ahead of the crowd blocks are looked for, in road units.</summary>
+    public const float LookAhead = 14f;
+
+    private const float DeadBand = 0.08f;
+    private const float RunnerHalfWidth = 0.15f;
+    private const float Margin = 0.2f;
+
+    private readonly IInputSource? _inner;
+    private readonly RoadView _road = new();
+    private readonly List<(Toolkit.Combat.PAVO_Gate Gate, float Result)> _choice = new();
+    private CharacterControl_Count? _crowd;
+    private Vector2? _clickAt;
+    private bool _buttonDown;
+    private int _cooldown;
+
+    public Autoplayer(AutoplayMode mode = AutoplayMode.BestLine, IInputSource? inner = null)
+    {
+        Mode = mode;
+        _inner = inner;
+    }
+
+    public AutoplayMode Mode { get; set; }
+
+    /// <summary>Press the win panel's continue button, so that the game goes on to the next level.</summary>
+    public bool PressContinue { get; set; }
+
+    /// <summary>Press the lose panel's retry button.</summary>
+    public bool PressRetry { get; set; }
+
+    /// <summary>Where it steers the crowd now (world x).</summary>
+    public float TargetX { get; private set; }
+
+    /// <summary>Taps it made on the screen.</summary>
+    public int Taps { get; private set; }
+
+    public void Poll(InputFrame frame)
+    {
+        if (_inner is not null)
+            _inner.Poll(frame);
+        else
+            frame.ClearHeld();
+        if (PressPending(frame))
+            return;
+
+        var crowd = FindCrowd();
+        if (crowd is null || crowd.Road is not { } road)
+            return;
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+            return;
+        }
+        if (!road.Enable)
+        {
+            LookForButtons(frame, crowd);
+            return;
+        }
+        Steer(frame, crowd, road);
+    }
+
+    private CharacterControl_Count? FindCrowd()
+    {
+        if (_crowd && _crowd.GameObject.ActiveInHierarchy)
+            return _crowd;
+        _crowd = GameObject.FindFirstObjectOfType<CharacterControl_Count>();
+        // A new crowd is a new level: read its road once.
+        if (_crowd is not null)
+            _road.Read();
+        return _crowd;
+    }
+
+    /// <summary>The crowd is standing: before the run, after the win or after the loss.</summary>
+    private void LookForButtons(InputFrame frame, CharacterControl_Count crowd)
+    {
+        var manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
+        if (manager is null)
+            return;
+        if (!crowd.IsActive && crowd.NumberOfChilds > 0 && !crowd.EndTriggered)
+        {
+            // Waiting for the tap that starts the run: anywhere on the start panel.
+            if (MenuShown(manager, "Start") is not null)
+                Tap(frame, new Vector2(frame.ScreenWidth * 0.5f, frame.ScreenHeight * 0.55f));
+            return;
+        }
+        if (PressContinue && MenuShown(manager, manager.OnWinMenuName) is not null)
+        {
+            foreach (var counter in GameObject.FindObjectsOfType<EndGameUIHandler>())
+            {
+                if (counter.ContinueButton && counter.ContinueButton.ActiveInHierarchy)
+                    TapOn(frame, counter.ContinueButton);
+            }
+        }
+        else if (PressRetry && MenuShown(manager, manager.OnLoseMenuName) is { } lose)
+        {
+            if (lose.GetComponentInChildren<Button>() is { } retry)
+                TapOn(frame, retry.GameObject);
+        }
+    }
+
+    private static GameObject? MenuShown(UniversalGameManager manager, string name)
+    {
+        foreach (var menu in manager.Menus)
+        {
+            if (menu is not null && menu.Name == name && menu.TargetObject && menu.TargetObject.ActiveInHierarchy)
+                return menu.TargetObject;
+        }
+        return null;
+    }
+
+    private void Steer(InputFrame frame, CharacterControl_Count crowd, Toolkit.Input.PAVO_RoadMovement road)
+    {
+        if (Mode == AutoplayMode.HoldLeft)
+        {
+            Hold(frame, KeyCode.A);
+            return;
+        }
+        if (Mode == AutoplayMode.HoldRight)
+        {
+            Hold(frame, KeyCode.D);
+            return;
+        }
+        var position = crowd.Transform.Position;
+        float halfWidth = HalfWidth(crowd);
+        float wanted = 0f;
+        _road.NextChoice(position.Z - 0.5f, crowd.NumberOfChilds, _choice);
+        float best = float.NegativeInfinity;
+        foreach (var (gate, result) in _choice)
+        {
+            // A gate that leaves the count as it is (coins) wins a tie.
+            float score = result + (gate.GameObject.CompareTag(CharacterControl_Count.GateTag) ? 0f : 0.5f);
+            if (score > best)
+            {
+                best = score;
+                wanted = gate.Transform.Position.X;
+            }
+        }
+        TargetX = AroundBlocks(wanted, halfWidth, position.Z, road.RoadConstraints);
+
+        // Where the crowd is heading is where the player's own key has taken it.
+        float heading = road.TargetPosition.X;
+        if (heading < TargetX - DeadBand)
+            Hold(frame, KeyCode.D);
+        else if (heading > TargetX + DeadBand)
+            Hold(frame, KeyCode.A);
+    }
+
+    /// <summary>The x nearest <paramref name="wanted"/> inside the road where the crowd touches the fewest blocks ahead.</summary>
+    private float AroundBlocks(float wanted, float halfWidth, float z, Vector2 limits)
+    {
+        wanted = Math.Clamp(wanted, limits.X, limits.Y);
+        float bestX = wanted, bestCost = float.PositiveInfinity;
+        for (float x = limits.X; x <= limits.Y + 1e-4f; x += 0.05f)
+        {
+            float blocked = _road.BlockedWidth(x - halfWidth, x + halfWidth, z - 1f, z + LookAhead);
+            float cost = blocked * 100f + MathF.Abs(x - wanted);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                bestX = x;
+            }
+        }
+        return bestX;
+    }
+
+    /// <summary>Half the crowd's width as it stands on screen, with a little room to spare.</summary>
+    private static float HalfWidth(CharacterControl_Count crowd)
+    {
+        float extent = 0f;
+        var holder = crowd.ChildHolder;
+        if (holder is not null)
+        {
+            float scale = holder.LocalScale.X;
+            for (int i = 0; i < holder.ChildCount; i++)
+            {
+                if (holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>() is { } member)
+                    extent = MathF.Max(extent, MathF.Abs(member.IdleTargetPos.X) * scale);
+            }
+        }
+        return extent + RunnerHalfWidth + Margin;
+    }
+
+    private void TapOn(InputFrame frame, GameObject target)
+    {
+        if (target.GetComponent<RectTransform>() is { } rect)
+            Tap(frame, rect.ScreenRect.Center);
+    }
+
+    /// <summary>Presses the primary button at a point; it is released on the next frame.</summary>
+    private void Tap(InputFrame frame, Vector2 at)
+    {
+        _clickAt = at;
+        _buttonDown = true;
+        frame.MousePosition = at;
+        frame.MouseHeld[0] = true;
+        Taps++;
+    }
+
+    private bool PressPending(InputFrame frame)
+    {
+        if (_clickAt is not { } at)
+            return false;
+        frame.MousePosition = at;
+        if (_buttonDown)
+        {
+            // The frame after the press: let go, which is the click.
+            _buttonDown = false;
+            frame.MouseHeld[0] = false;
+            return true;
+        }
+        _clickAt = null;
+        // Give the game a moment to react before looking for the next button.
+        _cooldown = 10;
+        return true;
+    }
+
+    private static void Hold(InputFrame frame, KeyCode key) => frame.KeysHeld[(int)key] = true;
+}

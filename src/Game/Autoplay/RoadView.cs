@@ -1,0 +1,92 @@
+using Pavo.Engine;
+using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Combat;
+
+namespace Pavo.Game.Autoplay;
+
+/// <summary>
+/// What a player sees of the road ahead of the crowd: the gates still open, what each would
+/// make of the crowd (by the text on its post), and the deadly blocks. It reads the level's
+/// objects once per level and never changes them.
+/// </summary>
+internal sealed class RoadView
+{
+    /// <summary>Gates closer than this along the road count as one choice (a pair).</summary>
+    private const float PairTolerance = 1.5f;
+
+    private readonly List<PAVO_Gate> _gates = new();
+    private readonly List<Volume> _blocks = new();
+
+    public void Read()
+    {
+        _gates.Clear();
+        _blocks.Clear();
+        _gates.AddRange(GameObject.FindObjectsOfType<PAVO_Gate>());
+        foreach (var go in GameObject.FindGameObjectsWithTag(CharacterControl_Count.EnemyTag))
+        {
+            if (go.Layer == CharacterControl_Count.DeadlyObstacleLayer && go.GetComponent<Volume>() is { } volume)
+                _blocks.Add(volume);
+        }
+    }
+
+    /// <summary>
+    /// The open gates of the nearest choice ahead of <paramref name="frontZ"/> that the crowd
+    /// could still take (a taken gate's pair is closed too), with the count each would leave.
+    /// Gates the crowd does not count by (coin gates) leave the count as it is.
+    /// </summary>
+    public void NextChoice(float frontZ, int count, List<(PAVO_Gate Gate, float Result)> choice)
+    {
+        choice.Clear();
+        float nearest = float.PositiveInfinity;
+        foreach (var gate in _gates)
+        {
+            if (!IsOpen(gate))
+                continue;
+            float z = gate.Transform.Position.Z;
+            if (z > frontZ && z < nearest)
+                nearest = z;
+        }
+        if (float.IsPositiveInfinity(nearest))
+            return;
+        foreach (var gate in _gates)
+        {
+            if (!IsOpen(gate) || MathF.Abs(gate.Transform.Position.Z - nearest) > PairTolerance)
+                continue;
+            choice.Add((gate, Predict(gate, count)));
+        }
+    }
+
+    /// <summary>The crowd a gate would leave, read off its text as the crowd would apply it.</summary>
+    public static float Predict(PAVO_Gate gate, int count)
+    {
+        if (!gate.GameObject.CompareTag(CharacterControl_Count.GateTag))
+            return count;
+        float result = GateOperation.Parse(gate.OperationText).Apply(count, gate.AmountRescale);
+        return float.IsFinite(result) ? GateOperation.Truncate(result) : 0;
+    }
+
+    /// <summary>
+    /// How much of a crowd spanning <paramref name="left"/>..<paramref name="right"/> would run
+    /// into deadly blocks between <paramref name="fromZ"/> and <paramref name="toZ"/>: the total
+    /// width of the overlaps.
+    /// </summary>
+    public float BlockedWidth(float left, float right, float fromZ, float toZ)
+    {
+        float blocked = 0f;
+        foreach (var block in _blocks)
+        {
+            if (!block || !block.IsActiveAndEnabled)
+                continue;
+            var b = block.Bounds;
+            if (b.Max.Z < fromZ || b.Min.Z > toZ)
+                continue;
+            float overlap = MathF.Min(right, b.Max.X) - MathF.Max(left, b.Min.X);
+            if (overlap > 0f)
+                blocked += overlap;
+        }
+        return blocked;
+    }
+
+    private static bool IsOpen(PAVO_Gate gate) => gate && gate.IsActiveAndEnabled && !gate.IsCollected;
+
+}

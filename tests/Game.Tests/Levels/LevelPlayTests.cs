@@ -1,0 +1,100 @@
+using Pavo.Engine;
+using Pavo.Game.Autoplay;
+
+namespace Pavo.Game.Tests.Levels;
+
+/// <summary>
+/// The game's levels played headless by the autoplayer, which steers through the keys only:
+/// every level can be won by choosing well, careless steering loses, and progress is stored.
+/// </summary>
+public class LevelPlayTests
+{
+    public const int LevelCount = 10;
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= LevelCount; level++)
+            data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_is_won_by_taking_the_better_gate_of_each_pair(int level)
+    {
+        using var run = new GameRun(level);
+        Assert.Equal("Level " + level, run.LevelName);
+        Assert.True(run.PanelShown("startPanel"));
+
+        Assert.Equal("win", run.PlayToEnd());
+        Assert.Equal(level + 1, run.LevelEntry.value);
+        Assert.True(run.Entry("Score").value > 0, "the tower reached no score step");
+        Assert.Empty(run.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(3, AutoplayMode.HoldLeft)]
+    [InlineData(4, AutoplayMode.HoldRight)]
+    public void Holding_one_side_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
+    {
+        using var run = new GameRun(level, mode);
+        Assert.Equal("lose", run.PlayToEnd());
+        Assert.Equal(0, run.Crowd.NumberOfChilds);
+        Assert.Equal(level, run.LevelEntry.value);
+
+        // Retry puts the same level on the road again, waiting for the tap.
+        run.Player.PressRetry = true;
+        run.Host.RunUntil(() => run.PanelShown("startPanel"), 120, "the level to load again");
+        Assert.Equal("Level " + level, run.LevelName);
+        Assert.Equal(level, run.Manager.CurrentLevel);
+    }
+
+    [Fact]
+    public void The_stored_level_advances_with_each_win_and_survives_a_restart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pavo-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            int score;
+            using (var run = new GameRun(dataFolder: folder))
+            {
+                // A fresh install starts at level 1.
+                Assert.Equal("Level 1", run.LevelName);
+                Assert.Equal("win", run.PlayToEnd());
+                Assert.Equal(2, run.LevelEntry.value);
+
+                // The win panel counts up what the level earned before it offers to go on.
+                var button = SceneManager.For(run.Host.World).FindById("continueButton")!;
+                run.Host.RunUntil(() => button.ActiveInHierarchy, 600, "the continue button");
+                var shown = SceneManager.For(run.Host.World).FindById("scoreText")!.GetComponent<Text>()!.Value;
+                Assert.Equal(run.Entry("Score").value.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+
+                run.Player.PressContinue = true;
+                run.Host.RunUntil(() => run.LevelName == "Level 2" && run.PanelShown("startPanel"), 120, "level 2");
+                Assert.Equal("win", run.PlayToEnd());
+                Assert.Equal(3, run.LevelEntry.value);
+                score = run.Entry("Score").value;
+            }
+
+            using var restarted = new GameRun(dataFolder: folder);
+            Assert.Equal(3, restarted.Manager.CurrentLevel);
+            Assert.Equal("Level 3", restarted.LevelName);
+            Assert.Equal(score, restarted.Entry("Score").value);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_coin_gate_adds_its_number_to_the_stored_coins()
+    {
+        // Level 5 has two coin gates against losing gates; the better line takes both.
+        using var run = new GameRun(5);
+        Assert.Equal("win", run.PlayToEnd());
+        Assert.Equal(20 + 30, run.Entry("Coins").value);
+    }
+}
