@@ -9,7 +9,7 @@ namespace Pavo.Desktop.Drawing;
 /// is kept to 48 triangles (the budget this machine's software GL leaves for 2,000 runners at 60
 /// frames per second); the sphere is finer, as it is seldom drawn in crowds.
 /// </summary>
-internal static class EngineMeshes
+public static class EngineMeshes
 {
     public static MeshData For(PrimitiveMesh mesh) => mesh switch
     {
