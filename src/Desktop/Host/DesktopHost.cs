@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Pavo.Desktop.Audio;
 using Pavo.Desktop.Drawing;
 using Pavo.Desktop.Input;
 using Pavo.Desktop.Rendering;
@@ -13,7 +14,8 @@ namespace Pavo.Desktop.Host;
 /// input fed in at the start and the picture drawn at the end (the frame's draw point). The
 /// window is resizable; F11 switches to a borderless full-screen window and back, F12 saves a
 /// screenshot into the data folder. Losing focus and minimising reach the world as
-/// application notifications; closing the window quits the world and shuts it down.
+/// application notifications; closing the window quits the world and shuts it down. Sound
+/// plays through Raylib's audio device, and silently where there is none.
 /// Raylib has one window per process, so there is one host at a time.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -21,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private static int _open;
 
     private readonly FrameDrawer _drawer;
+    private readonly RaylibAudioOutput _audio;
     private readonly WindowStateTracker _windowState;
     private readonly string _screenshotFolder;
     private long _lastFrame;
@@ -58,6 +61,8 @@ public sealed class DesktopHost : IDisposable
         _screenshotFolder = options.ScreenshotFolder ?? Path.Combine(world.DataFolderPath ?? DataFolder.Shared, "screenshots");
         world.InputSource = new RaylibInputSource();
         world.AddSystem(FramePhase.Draw, _drawer);
+        _audio = new RaylibAudioOutput(() => ContentLibrary.For(world).Source is FolderContentSource folder ? folder.Root : null);
+        AudioSystem.Of(world).Output = _audio;
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL {GlInfo.Renderer}");
     }
 
@@ -165,6 +170,9 @@ public sealed class DesktopHost : IDisposable
         if (World.InputSource is RaylibInputSource)
             World.InputSource = null;
         _drawer.Dispose();
+        if (ReferenceEquals(AudioSystem.Of(World).Output, _audio))
+            AudioSystem.Of(World).Output = new SilentAudioOutput();
+        _audio.Dispose();
         Raylib.CloseWindow();
         Interlocked.Exchange(ref _open, 0);
     }

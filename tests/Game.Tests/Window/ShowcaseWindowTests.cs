@@ -44,6 +44,8 @@ public class ShowcaseWindowTests
         AssertLooksLikeTheShowcase(shot);
 
         Assert.Equal(0, game.Stop());
+        // No sound card on a virtual screen: the game runs silent without a flood of driver messages.
+        Assert.DoesNotContain("ALSA lib", game.Output);
         // The line written at exit keeps what the player did.
         var last = game.LastState()!.Value.GetProperty("values");
         Assert.Equal(2, last.GetProperty("showcase.clicks").GetInt32());
