@@ -9,7 +9,8 @@ namespace Pavo.Desktop.Drawing;
 /// Draws what a world's <see cref="RenderRegistry"/> holds through one camera: every mesh
 /// renderer, particle and decal becomes an instance of its mesh, so each kind of mesh is one
 /// instanced draw whatever the number of objects and materials (the material's colour travels
-/// with the instance). Lit by the first running directional light. Needs an open window.
+/// with the instance). Renderers under a running <see cref="Animator"/> show its run cycle
+/// (<see cref="RunPose"/>). Lit by the first running directional light. Needs an open window.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -73,6 +74,7 @@ internal sealed class SceneDrawer : IDisposable
         _discDecals.Clear();
         _squareDecals.Clear();
 
+        bool animated = registry.Animators.Count > 0;
         var batches = registry.Batches;
         for (int b = 0; b < batches.Count; b++)
         {
@@ -82,7 +84,13 @@ internal sealed class SceneDrawer : IDisposable
             var target = _meshes[(int)group.Mesh];
             var renderers = group.Renderers;
             for (int i = 0; i < renderers.Count; i++)
-                target.Add(renderers[i].Transform.LocalToWorldMatrix, colour);
+            {
+                var renderer = renderers[i];
+                var world = renderer.Transform.LocalToWorldMatrix;
+                if (animated && renderer.Animator is { } animator && animator.RunWeight is var weight and > 0f)
+                    world = RunPose.At(animator.RunCycle, weight) * world;
+                target.Add(world, colour);
+            }
         }
 
         var effects = registry.ParticleEffects;

@@ -5,7 +5,8 @@ namespace Pavo.Game.Showcase;
 
 /// <summary>
 /// Moves an object of the showcase scene: runs it along the road (+z) with a little bob, and
-/// brings it back to the start of its lane once it passes the end; optionally spins it.
+/// brings it back to the start of its lane once it passes the end; optionally spins it. An
+/// animator on the object is told to run while it moves, so the window shows its run cycle.
 /// The showcase panel scales every mover's speed and can stop them all (<see cref="ShowcaseSettings"/>).
 /// </summary>
 public sealed class ShowcaseMover : Behaviour
@@ -28,17 +29,29 @@ public sealed class ShowcaseMover : Behaviour
 
     private float _phase;
     private float _baseY;
+    private Animator? _animator;
 
     protected override void Start()
     {
         _baseY = Transform.LocalPosition.Y;
         // Spread the steps so a crowd does not bob in step.
         _phase = GameObject.World.Random.Range(0f, MathF.Tau);
+        _animator = GetComponent<Animator>();
     }
 
     protected override void Update()
     {
         var settings = ShowcaseSettings.Of(GameObject.World);
+        if (_animator)
+        {
+            // A runner with an animator shows its run cycle while it runs.
+            bool running = settings.Moving && settings.SpeedFactor > 0f;
+            float pace = MathF.Max(0.25f, settings.SpeedFactor * 2f);
+            if (_animator!.GetBool(_animator.RunBool) != running)
+                _animator.SetBool(_animator.RunBool, running);
+            if (_animator.GetFloat(_animator.RunSpeedFloat) != pace)
+                _animator.SetFloat(_animator.RunSpeedFloat, pace);
+        }
         if (!settings.Moving)
             return;
         float dt = Time.DeltaTime;

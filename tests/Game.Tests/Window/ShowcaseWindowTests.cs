@@ -6,7 +6,8 @@ namespace Pavo.Game.Tests.Window;
 
 /// <summary>
 /// The showcase scene in the real window, worked from outside as a player would: a press on
-/// the button, a drag of the slider's handle, F12 for a screenshot, and a stop by the system.
+/// the button, a drag of the slider's handle, F12 for a screenshot, a resize of the window, and
+/// a stop by the system.
 /// Positions are those of the panel in scenes/showcase.json at the window's first size
 /// (960x540, where the panel's canvas scale is 1).
 /// </summary>
@@ -15,6 +16,9 @@ public class ShowcaseWindowTests
 {
     // The button's centre, and the slider's track (x from 32 to 320 at y 159).
     private static readonly Vector2 Button = new(102, 89);
+
+    // A point of the button left of its label, where it shows its own colour.
+    private static readonly Vector2 ButtonFace = new(47, 89);
     private const float TrackLeft = 32f, TrackWidth = 288f, TrackY = 159f;
 
     [WindowFact]
@@ -40,15 +44,26 @@ public class ShowcaseWindowTests
         // F12 saves a screenshot into the data folder.
         var screenshots = Path.Combine(game.DataFolder, "screenshots");
         game.Do("mousemove", "--window", game.WindowId, "480", "300", "keydown", "F12", "sleep", "0.05", "keyup", "F12");
-        var shot = WaitForFile(screenshots, game);
+        var shot = WaitForFile(screenshots, game, 1);
         AssertLooksLikeTheShowcase(shot);
+
+        // The window resizes: the picture follows, and the panel scales with the screen
+        // (960x540 to 1280x720 is 4/3), and its button still takes presses where it is drawn.
+        game.Do("windowsize", game.WindowId, "1280", "720");
+        game.WaitForState(v => true, "a frame after the resize", 2);
+        var bigger = Button * (4f / 3f);
+        Click(game, bigger);
+        game.WaitForState(v => v.GetProperty("showcase.clicks").GetInt32() == 3, "a click on the button of the resized window");
+        game.Do("mousemove", "--window", game.WindowId, "640", "400", "keydown", "F12", "sleep", "0.05", "keyup", "F12");
+        var resized = WaitForFile(screenshots, game, 2);
+        AssertOrangeAt(resized, 1280, 720, ButtonFace * (4f / 3f));
 
         Assert.Equal(0, game.Stop());
         // No sound card on a virtual screen: the game runs silent without a flood of driver messages.
         Assert.DoesNotContain("ALSA lib", game.Output);
         // The line written at exit keeps what the player did.
         var last = game.LastState()!.Value.GetProperty("values");
-        Assert.Equal(2, last.GetProperty("showcase.clicks").GetInt32());
+        Assert.Equal(3, last.GetProperty("showcase.clicks").GetInt32());
         Assert.InRange(last.GetProperty("showcase.speed").GetSingle(), 0.88f, 0.92f);
     }
 
@@ -57,20 +72,39 @@ public class ShowcaseWindowTests
 
     private static string X(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
-    private static string WaitForFile(string folder, GameWindow game)
+    /// <summary>Waits for the <paramref name="count"/>-th screenshot in <paramref name="folder"/> and returns it.</summary>
+    private static string WaitForFile(string folder, GameWindow game, int count)
     {
         for (int i = 0; i < 100; i++)
         {
-            if (Directory.Exists(folder) && Directory.GetFiles(folder, "*.png") is [var file, ..] && new FileInfo(file).Length > 0)
+            var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
+            if (files.Length >= count && new FileInfo(files[count - 1]).Length > 0)
             {
                 // Let the writer finish the file.
                 Thread.Sleep(200);
-                return file;
+                return files[count - 1];
             }
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"no screenshot appeared in {folder}:\n{game.Output}");
+        throw new TimeoutException($"screenshot {count} never appeared in {folder}:\n{game.Output}");
     }
+
+    private static unsafe void AssertOrangeAt(string path, int width, int height, Vector2 at)
+    {
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width == width && image.Height == height, $"the screenshot is {image.Width}x{image.Height}, expected {width}x{height}");
+            var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
+            Assert.True(IsOrange(c), $"the button is not orange at {at}: {c.R},{c.G},{c.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool IsOrange(Color c) => c.R > 200 && c.G is > 100 and < 180 && c.B < 90;
 
     /// <summary>
     /// Not blank: many colours and no colour covering most of the picture; the button's orange at
@@ -104,8 +138,8 @@ public class ShowcaseWindowTests
                 }
                 Assert.True(counts.Count > 200, $"only {counts.Count} colours: the picture looks blank");
                 Assert.True(counts.Values.Max() < span.Length * 0.6, "one colour covers most of the picture");
-                var button = span[(int)Button.Y * image.Width + (int)Button.X + 40];
-                Assert.True(button.R > 200 && button.G is > 100 and < 180 && button.B < 90, $"the button is not orange where it should be: {button.R},{button.G},{button.B}");
+                var button = span[(int)ButtonFace.Y * image.Width + (int)ButtonFace.X];
+                Assert.True(IsOrange(button), $"the button is not orange where it should be: {button.R},{button.G},{button.B}");
                 Assert.True(purpleRight > 200 && purpleRight > 10 * purpleLeft, $"the ball at +x should be on the right: {purpleLeft} purple pixels left, {purpleRight} right");
             }
             finally
