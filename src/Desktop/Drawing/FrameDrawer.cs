@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pavo.Desktop.Rendering;
 using Pavo.Engine;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
@@ -52,8 +53,12 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
         }
         Raylib.ClearBackground(camera is null ? NoCameraBackground : Colors.ToRaylib(camera.BackgroundColor.WithAlpha(1f)));
         if (camera is not null)
-            _scene.Draw(world, camera, width, height, shake);
-        _ui.DrawWorldSpace(world, shake);
+        {
+            CameraSetup.Begin3D(CameraMatrices.View(camera), CameraMatrices.Projection(camera, width, height, shake));
+            _scene.Draw(world);
+            _ui.DrawWorldSpace(world);
+            CameraSetup.End3D();
+        }
         _ui.DrawOverlay(world, shake);
 
         if (_captures.Count > 0)

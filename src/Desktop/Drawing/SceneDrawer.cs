@@ -34,19 +34,17 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Instances drawn in the last frame, all meshes together.</summary>
     public int InstanceCount { get; private set; }
 
-    public void Draw(World world, Camera camera, int width, int height, Vector2 shakePixels)
+    /// <summary>Draws the scene; call between <see cref="CameraSetup.Begin3D(in Matrix4x4, in Matrix4x4)"/> and its end.</summary>
+    public void Draw(World world)
     {
         var registry = RenderRegistry.Of(world);
         Light(registry);
         Collect(registry);
-
-        CameraSetup.Begin3D(CameraMatrices.View(camera), CameraMatrices.Projection(camera, width, height, shakePixels));
         foreach (var batch in _meshes)
             batch.Draw();
         // Decals lie on surfaces: drawn last, and a hair above them, so they do not flicker.
         _discDecals.Draw();
         _squareDecals.Draw();
-        CameraSetup.End3D();
     }
 
     private void Light(RenderRegistry registry)

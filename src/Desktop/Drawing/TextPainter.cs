@@ -37,7 +37,8 @@ internal sealed class TextPainter : IDisposable
     public Font Font => _font;
 
     /// <param name="bounds">Screen pixels, y down: <see cref="Engine.Rect.X"/>, <see cref="Engine.Rect.Y"/> is the top-left corner.</param>
-    public void Draw(string text, float pixelSize, TextAnchor alignment, Engine.Rect bounds, RaylibColor colour)
+    /// <param name="snap">Put lines on whole pixels (for text on the screen, not in the scene).</param>
+    public void Draw(string text, float pixelSize, TextAnchor alignment, Engine.Rect bounds, RaylibColor colour, bool snap = true)
     {
         if (string.IsNullOrEmpty(text) || !(pixelSize >= 1f) || colour.A == 0)
             return;
@@ -46,14 +47,14 @@ internal sealed class TextPainter : IDisposable
         float lineHeight = pixelSize;
         if (!text.Contains('\n'))
         {
-            DrawLine(text, pixelSize, column, bounds, Top(bounds, row, lineHeight), colour);
+            DrawLine(text, pixelSize, column, bounds, Top(bounds, row, lineHeight), colour, snap);
             return;
         }
         var lines = text.Split('\n');
         float y = Top(bounds, row, lineHeight * lines.Length);
         foreach (var line in lines)
         {
-            DrawLine(line, pixelSize, column, bounds, y, colour);
+            DrawLine(line, pixelSize, column, bounds, y, colour, snap);
             y += lineHeight;
         }
     }
@@ -65,7 +66,7 @@ internal sealed class TextPainter : IDisposable
         _ => bounds.Y + bounds.Height - blockHeight,
     };
 
-    private void DrawLine(string line, float pixelSize, int column, Engine.Rect bounds, float y, RaylibColor colour)
+    private void DrawLine(string line, float pixelSize, int column, Engine.Rect bounds, float y, RaylibColor colour, bool snap)
     {
         if (line.Length == 0)
             return;
@@ -77,7 +78,8 @@ internal sealed class TextPainter : IDisposable
             _ => bounds.X + bounds.Width - width,
         };
         // Whole pixels keep small text crisp.
-        Raylib.DrawTextEx(_font, line, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, 0f, colour);
+        var at = snap ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
+        Raylib.DrawTextEx(_font, line, at, pixelSize, 0f, colour);
     }
 
     public void Dispose()

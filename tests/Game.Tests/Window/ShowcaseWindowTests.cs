@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Pavo.Game.Tests.Window;
 
 /// <summary>
-/// The showcase scene in the real window, worked from outside as a player would: a press on
-/// the button, a drag of the slider's handle, F12 for a screenshot, a resize of the window, and
+/// The showcase scene in the real window, worked from outside as a player would: presses on
+/// the button and the toggle, a drag of the slider's handle, F12 for a screenshot, a resize of the window, and
 /// a stop by the system.
 /// Positions are those of the panel in scenes/showcase.json at the window's first size
 /// (960x540, where the panel's canvas scale is 1).
@@ -16,6 +16,9 @@ public class ShowcaseWindowTests
 {
     // The button's centre, and the slider's track (x from 32 to 320 at y 159).
     private static readonly Vector2 Button = new(102, 89);
+
+    // The toggle's box.
+    private static readonly Vector2 Toggle = new(204, 89);
 
     // A point of the button left of its label, where it shows its own colour.
     private static readonly Vector2 ButtonFace = new(47, 89);
@@ -40,6 +43,12 @@ public class ShowcaseWindowTests
             "mousemove", "--window", game.WindowId, X(to), X(TrackY), "sleep", "0.05", "mouseup", "1");
         var dragged = game.WaitForState(v => MathF.Abs(v.GetProperty("showcase.speed").GetSingle() - 0.9f) < 0.02f, "the slider at 90%");
         Assert.Equal(2, dragged.GetProperty("values").GetProperty("showcase.clicks").GetInt32());
+
+        // The toggle stops the runners, and a second press starts them again.
+        Click(game, Toggle);
+        game.WaitForState(v => !v.GetProperty("showcase.moving").GetBoolean(), "the toggle off");
+        Click(game, Toggle);
+        game.WaitForState(v => v.GetProperty("showcase.moving").GetBoolean(), "the toggle on again");
 
         // F12 saves a screenshot into the data folder.
         var screenshots = Path.Combine(game.DataFolder, "screenshots");
