@@ -22,4 +22,7 @@ public sealed record GameOptions
     public int AfterFrames { get; init; } = 60;
 
     public string? StateFile { get; init; }
+
+    /// <summary>Let the autoplayer play through the input (tap, keys); null leaves it to the player.</summary>
+    public Autoplay.AutoplayMode? Autoplay { get; init; }
 }

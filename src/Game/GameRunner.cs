@@ -89,6 +89,7 @@ public static class GameRunner
     private static int RunWindow(World world, GameOptions options, StopSignal stop)
     {
         using var host = new DesktopHost(world, new DesktopOptions { ShakeClock = () => DesktopVibratorBridge.Now });
+        UseAutoplayer(world, options);
         if (!GameBoot.Start(world, options.Scene))
         {
             world.Shutdown();
@@ -125,6 +126,7 @@ public static class GameRunner
     private static int RunHeadless(World world, GameOptions options, StopSignal stop)
     {
         world.InputSource = new ScriptedInput();
+        UseAutoplayer(world, options);
         if (!GameBoot.Start(world, options.Scene))
         {
             world.Shutdown();
@@ -153,6 +155,13 @@ public static class GameRunner
             world.Shutdown();
         }
         return 0;
+    }
+
+    /// <summary>With --autoplay the autoplayer adds its taps and keys to the window's (or the script's) input.</summary>
+    private static void UseAutoplayer(World world, GameOptions options)
+    {
+        if (options.Autoplay is { } mode)
+            world.InputSource = new Autoplay.Autoplayer(mode, world.InputSource) { PressContinue = mode == Autoplay.AutoplayMode.BestLine, PressRetry = true };
     }
 
     /// <summary>Ctrl+C and SIGTERM end the run between frames, so the game quits properly.</summary>
