@@ -20,16 +20,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Volume> _volumes = new();
     private readonly int[] _layerMasks = new int[LayerMask.LayerCount];
     private readonly HashSet<ulong> _ignoredPairs = new();
-    private readonly SpatialHash _hash = new();
-    private readonly ContactTracker _triggers = new(triggers: true);
-    private VolumeShape[] _shapes = new VolumeShape[64];
-    private Aabb[] _bounds = new Aabb[64];
-    private bool[] _isTrigger = new bool[64];
-    private int[] _owner = new int[64];
-    private int[] _ids = new int[64];
-    private int[] _generations = new int[64];
-    private int[] _layer = new int[64];
-    private int[] _pairs = new int[256];
     private int _hierarchySeen = -1;
     private bool _bodiesChanged;
 
@@ -75,6 +65,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
+        _groupMeetsDirty = true;
         if (ignore)
         {
             _layerMasks[layer1] &= ~(1 << layer2);
@@ -210,67 +201,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
     }
-
-    // Trigger contacts.
-
-    private void StepTriggers()
-    {
-        var volumes = _volumes;
-        int count = volumes.Count;
-        if (_shapes.Length < count)
-        {
-            int size = Math.Max(count, _shapes.Length * 2);
-            _shapes = new VolumeShape[size];
-            _bounds = new Aabb[size];
-            _isTrigger = new bool[size];
-            _owner = new int[size];
-            _ids = new int[size];
-            _generations = new int[size];
-            _layer = new int[size];
-        }
-        bool anyTrigger = false;
-        for (int i = 0; i < count; i++)
-        {
-            var v = volumes[i];
-            var go = v._gameObject!;
-            ref var shape = ref _shapes[i];
-            shape = v.ComputeShape();
-            _bounds[i] = new Aabb { Min = shape.Min, Max = shape.Max };
-            _isTrigger[i] = v.IsTrigger;
-            _owner[i] = v._attachedBody?.InstanceId ?? go.InstanceId;
-            _ids[i] = v.InstanceId;
-            _generations[i] = v._generation;
-            _layer[i] = go.Layer;
-            anyTrigger |= v.IsTrigger;
-        }
-
-        _triggers.BeginStep();
-        if (anyTrigger)
-        {
-            _hash.FindPairs(_bounds, _isTrigger, _owner, _layer, _layerMasks, count, ref _pairs, out int pairCount);
-            var pairs = _pairs;
-            for (int p = 0; p < pairCount; p++)
-            {
-                int i = pairs[p * 2], j = pairs[p * 2 + 1];
-                // Same filters as MayTouch, from the step's copies.
-                if (_owner[i] == _owner[j] || (_layerMasks[_layer[i]] & (1 << _layer[j])) == 0)
-                    continue;
-                if (!VolumeShape.Overlap(_shapes[i], _shapes[j]))
-                    continue;
-                var a = volumes[i];
-                var b = volumes[j];
-                if (Ignored(a, b))
-                    continue;
-                // Ids and generations come from the step's copies, so a standing pair costs no visit to its volumes.
-                if (_ids[i] < _ids[j])
-                    _triggers.Add(a, b, _ids[i], _ids[j], _generations[i], _generations[j], default);
-                else
-                    _triggers.Add(b, a, _ids[j], _ids[i], _generations[j], _generations[i], default);
-            }
-        }
-        _triggers.EndStep();
-    }
-
     /// <summary>The filters every contact passes: different owners, layers that meet, not an ignored pair.</summary>
     internal bool MayTouch(Volume a, Volume b)
     {

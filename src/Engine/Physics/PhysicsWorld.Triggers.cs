@@ -1,0 +1,128 @@
+namespace Pavo.Engine;
+
+// Trigger contacts: each step the volumes' shapes are computed, the broad phase finds the
+// pairs whose bounds overlap and the exact shapes decide. Volumes are grouped by layer and
+// trigger flag; a volume whose group meets no group present this step (its layer meets none
+// of the layers about, or only solid volumes of layers it meets are about and it is solid
+// too) can touch nothing, so its shape is not even computed.
+public sealed partial class PhysicsWorld
+{
+    private readonly SpatialHash _hash = new();
+    private readonly ContactTracker _triggers = new(triggers: true);
+    /// <summary>By group (layer * 2 + trigger flag), the groups it meets, one bit each.</summary>
+    private readonly ulong[] _groupMeets = new ulong[SpatialHash.GroupCount];
+    private bool _groupMeetsDirty = true;
+    private VolumeShape[] _shapes = new VolumeShape[64];
+    private Aabb[] _bounds = new Aabb[64];
+    private int[] _group = new int[64];
+    private int[] _owner = new int[64];
+    private int[] _ids = new int[64];
+    private int[] _generations = new int[64];
+    private int[] _members = new int[64];
+    private int[] _pairs = new int[256];
+
+    /// <summary>Volumes that took part in the last step's trigger search (their groups could meet another volume's).</summary>
+    internal int TriggerCandidateCount { get; private set; }
+
+    private static int GroupOf(int layer, bool trigger) => layer * 2 + (trigger ? 1 : 0);
+
+    // Two groups meet when their layers do and at least one of them is a trigger.
+    private void RefreshGroupMeets()
+    {
+        if (!_groupMeetsDirty)
+            return;
+        _groupMeetsDirty = false;
+        for (int a = 0; a < SpatialHash.GroupCount; a++)
+        {
+            ulong meets = 0;
+            for (int b = 0; b < SpatialHash.GroupCount; b++)
+            {
+                if (((a | b) & 1) != 0 && LayersMeet(a >> 1, b >> 1))
+                    meets |= 1UL << b;
+            }
+            _groupMeets[a] = meets;
+        }
+    }
+
+    private void StepTriggers()
+    {
+        var volumes = _volumes;
+        int count = volumes.Count;
+        if (_shapes.Length < count)
+        {
+            int size = Math.Max(count, _shapes.Length * 2);
+            _shapes = new VolumeShape[size];
+            _bounds = new Aabb[size];
+            _group = new int[size];
+            _owner = new int[size];
+            _ids = new int[size];
+            _generations = new int[size];
+            _members = new int[size];
+        }
+        RefreshGroupMeets();
+
+        // Which groups are about, and how many of each.
+        Span<int> perGroup = stackalloc int[SpatialHash.GroupCount];
+        ulong present = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var v = volumes[i];
+            int g = GroupOf(v._gameObject!.Layer, v.IsTrigger);
+            _group[i] = g;
+            perGroup[g]++;
+            present |= 1UL << g;
+        }
+        // A group takes part when it meets another group about, or itself with two or more volumes.
+        ulong taking = 0;
+        for (ulong rest = present; rest != 0; rest &= rest - 1)
+        {
+            int g = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            ulong self = 1UL << g;
+            ulong partners = _groupMeets[g] & present & (perGroup[g] >= 2 ? ulong.MaxValue : ~self);
+            if (partners != 0)
+                taking |= self;
+        }
+
+        int memberCount = 0;
+        if (taking != 0)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if ((taking & (1UL << _group[i])) == 0)
+                    continue;
+                var v = volumes[i];
+                ref var shape = ref _shapes[i];
+                shape = v.ComputeShape();
+                _bounds[i] = new Aabb { Min = shape.Min, Max = shape.Max };
+                _owner[i] = v._attachedBody?.InstanceId ?? v._gameObject!.InstanceId;
+                _ids[i] = v.InstanceId;
+                _generations[i] = v._generation;
+                _members[memberCount++] = i;
+            }
+        }
+        TriggerCandidateCount = memberCount;
+
+        _triggers.BeginStep();
+        if (memberCount >= 2)
+        {
+            _hash.FindPairs(_bounds, _group, _owner, _groupMeets, _members, memberCount, count, ref _pairs, out int pairCount);
+            var pairs = _pairs;
+            for (int p = 0; p < pairCount; p++)
+            {
+                int i = pairs[p * 2], j = pairs[p * 2 + 1];
+                if (!VolumeShape.Overlap(_shapes[i], _shapes[j]))
+                    continue;
+                var a = volumes[i];
+                var b = volumes[j];
+                if (Ignored(a, b))
+                    continue;
+                // Ids and generations come from the step's copies, so a standing pair costs no visit to its volumes.
+                if (_ids[i] < _ids[j])
+                    _triggers.Add(a, b, _ids[i], _ids[j], _generations[i], _generations[j], default);
+                else
+                    _triggers.Add(b, a, _ids[j], _ids[i], _generations[j], _generations[i], default);
+            }
+        }
+        _triggers.EndStep();
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Pavo.Engine.Tests.Physics;
+
+// The trigger search groups volumes by layer and trigger flag and leaves out the groups that
+// can meet nobody present; these cases check that leaving out never loses or invents a contact.
+public class TriggerGroupTests
+{
+    private const int CrowdLayer = 6;
+    private const int LonelyLayer = 5;
+    private const int GateLayer = 3;
+
+    [Fact]
+    public void A_volume_whose_layer_stops_meeting_ends_its_contact_and_begins_again_when_it_meets_again()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        PhysicsScene.Box("gate", Vector3.Zero, Vector3.One, trigger: true, journal);
+        var runner = PhysicsScene.Box("runner", Vector3.Zero, Vector3.One, trigger: false);
+        for (int layer = 0; layer < LayerMask.LayerCount; layer++)
+            Pavo.Engine.Physics.IgnoreLayerCollision(LonelyLayer, layer);
+        host.RunFrame();
+        runner.GameObject.Layer = LonelyLayer;
+        host.RunFrames(2);
+        runner.GameObject.Layer = 0;
+        host.RunFrame();
+        Assert.Equal(["gate:enter:runner", "gate:exit:runner", "gate:enter:runner"], journal);
+    }
+
+    [Fact]
+    public void Groups_that_meet_nobody_present_begin_contacts_once_the_layer_matrix_or_a_newcomer_lets_them()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, CrowdLayer);
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, 0);
+        // Solid volumes never touch each other, and the crowd's triggers meet neither them nor
+        // themselves: nobody takes part.
+        PhysicsScene.Box("wall", Vector3.Zero, Vector3.One, trigger: false, journal);
+        PhysicsScene.Box("crate", Vector3.Zero, Vector3.One, trigger: false);
+        PhysicsScene.Box("member a", Vector3.Zero, Vector3.One, trigger: true, journal, layer: CrowdLayer);
+        PhysicsScene.Box("member b", Vector3.Zero, Vector3.One, trigger: true, layer: CrowdLayer);
+        host.RunFrame();
+        Assert.Empty(journal);
+
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, 0, ignore: false);
+        host.RunFrame();
+        Assert.Equal(
+            new[] { "member a:enter:crate", "member a:enter:wall", "wall:enter:member a", "wall:enter:member b" },
+            journal.Order());
+        journal.Clear();
+
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, 0);
+        host.RunFrame();
+        Assert.Equal(
+            new[] { "member a:exit:crate", "member a:exit:wall", "wall:exit:member a", "wall:exit:member b" },
+            journal.Order());
+        journal.Clear();
+
+        PhysicsScene.Box("gate", Vector3.Zero, Vector3.One, trigger: true, journal);
+        host.RunFrame();
+        Assert.Equal(new[] { "gate:enter:crate", "gate:enter:wall", "wall:enter:gate" }, journal.Order());
+    }
+
+    public static TheoryData<string, int, int, Vector3> Crowds => new()
+    {
+        // name, members, gates, gate size
+        { "one member, several gates", 1, 5, new Vector3(1f) },
+        { "a packed crowd through one gate", 300, 1, new Vector3(8f, 2f, 8f) },
+        { "a packed crowd inside a zone too large for the grid", 300, 1, new Vector3(400f, 2f, 400f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void A_packed_crowd_that_ignores_itself_touches_each_gate_once_per_member_and_never_itself(
+        string name, int members, int gates, Vector3 gateSize)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, CrowdLayer);
+        Pavo.Engine.Physics.IgnoreLayerCollision(GateLayer, GateLayer);
+        var crowd = new GameObject("crowd") { Layer = CrowdLayer };
+        crowd.AddComponent<RigidBody>().IsKinematic = true;
+        for (int i = 0; i < members; i++)
+        {
+            // A spiral as tight as a running crowd's, each member on a body of its own.
+            float angle = i * 2f, radius = 0.15f * MathF.Sqrt(i);
+            var member = PhysicsScene.Box("m" + i, new Vector3(radius * MathF.Cos(angle), 0.5f, radius * MathF.Sin(angle)),
+                new Vector3(0.2f, 1f, 0.2f), trigger: true, journal, layer: CrowdLayer);
+            member.GameObject.AddComponent<RigidBody>().IsKinematic = true;
+            member.Transform.SetParent(crowd.Transform, worldPositionStays: true);
+            var area = crowd.AddComponent<BoxVolume>();
+            area.IsTrigger = true;
+            area.Size = new Vector3(0.3f, 1f, 0.3f);
+            area.Center = member.Transform.LocalPosition;
+        }
+        for (int g = 0; g < gates; g++)
+            PhysicsScene.Box("gate" + g, new Vector3(0f, 1f, 0f), gateSize, trigger: true, layer: GateLayer);
+        host.RunFrame();
+
+        Assert.True(journal.Count == members * gates, $"{name}: {journal.Count} contacts");
+        Assert.All(journal, e => Assert.Matches(@"^m\d+:enter:gate\d+$", e));
+        Assert.Equal(journal.Count, journal.Distinct().Count());
+        // The crowd's own boxes touch every gate too; its object has no probe.
+        Assert.Equal(members * gates * 2, PhysicsWorld.Of(host.World).TriggerPairCount);
+    }
+}
