@@ -88,7 +88,23 @@ public static class GameRunner
 
     private static int RunWindow(World world, GameOptions options, StopSignal stop)
     {
-        using var host = new DesktopHost(world, new DesktopOptions { ShakeClock = () => DesktopVibratorBridge.Now });
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(world, new DesktopOptions { ShakeClock = () => DesktopVibratorBridge.Now });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"pavo-runner: {e.Message}");
+            if (options.Screenshot is not null)
+            {
+                world.Shutdown();
+                return 1;
+            }
+            Console.Error.WriteLine("pavo-runner: running headless instead (no window, fixed 1/60 s steps).");
+            return RunHeadless(world, options, stop);
+        }
+        using var owned = host;
         UseAutoplayer(world, options);
         if (!GameBoot.Start(world, options.Scene))
         {

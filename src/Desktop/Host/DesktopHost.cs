@@ -56,7 +56,17 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
-        _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.ShakeClock ?? (() => 0.0));
+        try
+        {
+            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.ShakeClock ?? (() => 0.0));
+        }
+        catch
+        {
+            // The GL driver refused the shader: close the window rather than leave it hanging.
+            Raylib.CloseWindow();
+            Interlocked.Exchange(ref _open, 0);
+            throw;
+        }
         _windowState = new WindowStateTracker(world);
         _screenshotFolder = options.ScreenshotFolder ?? Path.Combine(world.DataFolderPath ?? DataFolder.Shared, "screenshots");
         world.InputSource = new RaylibInputSource();
