@@ -7,7 +7,8 @@ namespace Pavo.Game.Autoplay;
 /// <summary>
 /// What a player sees of the road ahead of the crowd: the gates still open, what each would
 /// make of the crowd (by the text on its post), and the deadly blocks. It reads the level's
-/// objects once per level and never changes them.
+/// objects once per level and never changes them. Jump pads count as a way over a block
+/// just behind them.
 /// </summary>
 internal sealed class RoadView
 {
@@ -16,16 +17,26 @@ internal sealed class RoadView
 
     private readonly List<PAVO_Gate> _gates = new();
     private readonly List<Volume> _blocks = new();
+    private readonly List<Volume> _pads = new();
+
+    /// <summary>How far past a jump pad its runners are still high enough to clear a block.</summary>
+    public const float JumpReach = 6f;
 
     public void Read()
     {
         _gates.Clear();
         _blocks.Clear();
+        _pads.Clear();
         _gates.AddRange(GameObject.FindObjectsOfType<PAVO_Gate>());
         foreach (var go in GameObject.FindGameObjectsWithTag(CharacterControl_Count.EnemyTag))
         {
             if (go.Layer == CharacterControl_Count.DeadlyObstacleLayer && go.GetComponent<Volume>() is { } volume)
                 _blocks.Add(volume);
+        }
+        foreach (var volume in GameObject.FindObjectsOfType<Volume>())
+        {
+            if (volume.GameObject.Layer == CharacterControl_Count.JumpPadLayer)
+                _pads.Add(volume);
         }
     }
 
@@ -78,13 +89,28 @@ internal sealed class RoadView
             if (!block || !block.IsActiveAndEnabled)
                 continue;
             var b = block.Bounds;
-            if (b.Max.Z < fromZ || b.Min.Z > toZ)
+            if (b.Max.Z < fromZ || b.Min.Z > toZ || JumpedOver(b, left, right, fromZ))
                 continue;
             float overlap = MathF.Min(right, b.Max.X) - MathF.Max(left, b.Min.X);
             if (overlap > 0f)
                 blocked += overlap;
         }
         return blocked;
+    }
+
+    /// <summary>A crowd that runs wholly over a jump pad just before a block flies over it.</summary>
+    private bool JumpedOver(Bounds block, float left, float right, float fromZ)
+    {
+        foreach (var pad in _pads)
+        {
+            if (!pad || !pad.IsActiveAndEnabled)
+                continue;
+            var p = pad.Bounds;
+            if (p.Min.X <= left && p.Max.X >= right && p.Max.Z > fromZ - JumpReach
+                && p.Max.Z <= block.Min.Z && block.Max.Z <= p.Max.Z + JumpReach)
+                return true;
+        }
+        return false;
     }
 
     private static bool IsOpen(PAVO_Gate gate) => gate && gate.IsActiveAndEnabled && !gate.IsCollected;

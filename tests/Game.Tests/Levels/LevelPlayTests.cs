@@ -90,6 +90,25 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void The_wall_across_level_5_is_cleared_by_running_over_the_jump_pad()
+    {
+        using var run = new GameRun(5);
+        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 43f, GameRun.LevelFrames, "the crowd near the jump pad");
+        int before = run.Crowd.NumberOfChilds;
+        float highest = 0f;
+        run.Host.RunUntil(() =>
+        {
+            var holder = run.Crowd.ChildHolder!;
+            for (int i = 0; i < holder.ChildCount; i++)
+                highest = MathF.Max(highest, holder.GetChild(i).LocalPosition.Y);
+            return run.Crowd.Transform.Position.Z > 56f;
+        }, 300, "the crowd past the wall");
+
+        Assert.True(highest > 1f, $"the runners rose only {highest} over the pad");
+        Assert.Equal(before, run.Crowd.NumberOfChilds);
+    }
+
+    [Fact]
     public void A_coin_gate_adds_its_number_to_the_stored_coins()
     {
         // Level 5 has two coin gates against losing gates; the better line takes both.

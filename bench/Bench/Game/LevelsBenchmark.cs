@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Pavo.Engine;
+using Pavo.Game.Autoplay;
+using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Data;
+
+namespace Pavo.Bench.Game;
+
+/// <summary>
+/// The game's own levels played headless by the autoplayer, one after the other, as the game
+/// runs them (main scene, level flow, panels): frames and game seconds per level, time per
+/// frame, the largest crowd, and bytes allocated per frame.
+/// </summary>
+public sealed class LevelsBenchmark : IBenchmark
+{
+    public string Name => "levels";
+
+    public string Description => "the ten game levels played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame";
+
+    private const int MaxFrames = 60 * 120;
+
+    public int Run(string[] args)
+    {
+        var content = FindContent();
+        int levels = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        // A first level so that the measured ones run compiled code.
+        Play(content, 1, quiet: true);
+        Console.WriteLine("level | result | frames | game s | ms/frame mean   p99   max | largest crowd | bytes/frame");
+        Console.WriteLine("------|--------|--------|--------|-------------------------|---------------|------------");
+        int failed = 0;
+        for (int level = 1; level <= levels; level++)
+            failed += Play(content, level, quiet: false) ? 0 : 1;
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static bool Play(string content, int level, bool quiet)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
+        TypeCatalog.Register(typeof(Autoplayer).Assembly);
+        var library = ContentLibrary.Use(host.World, new FolderContentSource(content));
+        var player = new Autoplayer(AutoplayMode.BestLine, host.Input);
+        host.World.InputSource = player;
+        var startup = new GameStartup(host.World).ScanOnly(typeof(Autoplayer).Assembly);
+        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>("CurrentLevel")!.Set(level));
+        if (!startup.Boot("Count").Ok)
+            return false;
+        var scenes = SceneManager.For(host.World);
+        var times = new List<double>(MaxFrames);
+        long bytes = 0;
+        int largest = 0;
+        string result = "time";
+        for (int frame = 0; frame < MaxFrames; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var crowd = GameObject.FindFirstObjectOfType<CharacterControl_Count>();
+            if (crowd is not null)
+                largest = Math.Max(largest, crowd.NumberOfChilds);
+            if (scenes.FindById("winPanel") is { ActiveInHierarchy: true })
+            {
+                result = "win";
+                break;
+            }
+            if (scenes.FindById("losePanel") is { ActiveInHierarchy: true })
+            {
+                result = "lose";
+                break;
+            }
+        }
+        if (!quiet)
+        {
+            var sorted = times.OrderBy(t => t).ToList();
+            double p99 = sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
+            Console.WriteLine($"{level,5} | {result,6} | {times.Count,6} | {times.Count / 60.0,6:F1} | {times.Average(),13:F3} {p99,5:F2} {sorted[^1],5:F1} | {largest,13} | {(double)bytes / times.Count,11:F0}");
+        }
+        return result == "win";
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "src", "Game", "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
+                return content;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+}
