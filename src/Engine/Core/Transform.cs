@@ -17,6 +17,8 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    /// <summary>The world's hierarchy version when this transform last changed parent.</summary>
+    internal int _reparentedAt;
 
     internal void Bind(GameObject owner) => _gameObject = owner;
 
@@ -253,7 +255,7 @@ public sealed class Transform : Component
             scale = LossyScale;
         }
         var world = GameObject.World;
-        world.HierarchyVersion++;
+        _reparentedAt = ++world.HierarchyVersion;
         if (_parent is null)
             GameObject._scene.RemoveRoot(GameObject);
         else

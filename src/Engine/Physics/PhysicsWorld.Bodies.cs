@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
             return;
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
-        _bodiesChanged = true;
+        OnBodyAdded(rb);
         if (_closed)
             return;
         var body = _jitter.CreateRigidBody();
@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
         moved._slot = rb._slot;
         _bodies.RemoveAt(last);
         rb._slot = -1;
-        _bodiesChanged = true;
+        OnBodyRemoved();
         var body = rb._body;
         if (body is null)
             return;

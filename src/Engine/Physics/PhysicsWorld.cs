@@ -20,8 +20,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Volume> _volumes = new();
     private readonly int[] _layerMasks = new int[LayerMask.LayerCount];
     private readonly HashSet<ulong> _ignoredPairs = new();
-    private int _hierarchySeen = -1;
-    private bool _bodiesChanged;
 
     private PhysicsWorld(World world)
     {
@@ -148,7 +146,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         v._slot = _volumes.Count;
         _volumes.Add(v);
-        v._attachedBody = Volume.FindBody(v.Transform);
+        v._attachedBody = BodyOfNewVolume(v);
         OnVolumeAdded(v);
     }
 
@@ -180,27 +178,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
         v._ignored = null;
     }
 
-    // Which body a volume belongs to changes only when the hierarchy or the set of bodies does.
-    private void RefreshAttachments()
-    {
-        if (!_bodiesChanged && _hierarchySeen == _world.HierarchyVersion)
-            return;
-        _bodiesChanged = false;
-        _hierarchySeen = _world.HierarchyVersion;
-        var volumes = _volumes;
-        for (int i = 0; i < volumes.Count; i++)
-        {
-            var v = volumes[i];
-            var body = Volume.FindBody(v.Transform);
-            if (!ReferenceEquals(body, v._attachedBody))
-            {
-                var old = v._attachedBody;
-                v._attachedBody = body;
-                v._generation++;
-                OnAttachmentChanged(v, old);
-            }
-        }
-    }
     /// <summary>The filters every contact passes: different owners, layers that meet, not an ignored pair.</summary>
     internal bool MayTouch(Volume a, Volume b)
     {
