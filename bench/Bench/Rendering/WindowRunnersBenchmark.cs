@@ -17,8 +17,10 @@ namespace Pavo.Bench.Rendering;
 /// runner is a game object with a capsule mesh renderer (one of six shared materials) and a
 /// behaviour that moves it every frame (bob, sway, turn), in a 960x540 window with no frame
 /// cap, with a road and a label on an overlay canvas. Every frame is the whole engine frame
-/// (input, behaviours, drawing, present). Beside it, in the same window, the bare loop: the
-/// same capsule mesh and poses straight into one instanced batch, with no engine in between.
+/// (input, behaviours, drawing, present); "update" is its part before drawing (input, the
+/// behaviours moving the runners, the rest of the engine frame). Beside it, in the same
+/// window, the bare loop: the same capsule mesh and poses straight into one instanced batch,
+/// with no engine in between.
 /// Run it under xvfb-run, next to raylib-bare, for this machine's software GL.
 /// Options: --counts 500,2000,5000  --frames 300  --warmup 60  --screenshots DIR
 /// </summary>
@@ -88,8 +90,8 @@ public sealed class WindowRunnersBenchmark : IBenchmark
             Console.WriteLine($"GL renderer: {GlInfo.Renderer}");
             Console.WriteLine($"cores: {Environment.ProcessorCount}, runner mesh: capsule, {EngineMeshes.For(PrimitiveMesh.Capsule).TriangleCount} triangles, one instance per runner");
             Console.WriteLine();
-            Console.WriteLine("runners | engine mean ms | engine p95 ms | engine FPS | bare mean ms | bare FPS | engine / bare");
-            Console.WriteLine("--------+----------------+---------------+------------+--------------+----------+--------------");
+            Console.WriteLine("runners | engine mean ms | engine p95 ms | engine FPS | of it, update ms | bare mean ms | bare FPS | engine / bare");
+            Console.WriteLine("--------+----------------+---------------+------------+------------------+--------------+----------+--------------");
 
             using var bare = new BareLoop();
             foreach (int count in counts)
@@ -101,7 +103,7 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                 bare.SetRunners(count);
                 var plain = bare.Measure(warmup, frames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{count,7} | {engine.Mean,14:F2} | {engine.P95,13:F2} | {1000.0 / engine.Mean,10:F1} | {plain.Mean,12:F2} | {1000.0 / plain.Mean,8:F1} | {engine.Mean / plain.Mean,12:P0}"));
+                    $"{count,7} | {engine.Mean,14:F2} | {engine.P95,13:F2} | {1000.0 / engine.Mean,10:F1} | {engine.Update,16:F2} | {plain.Mean,12:F2} | {1000.0 / plain.Mean,8:F1} | {engine.Mean / plain.Mean,12:P0}"));
             }
             return 0;
         }
@@ -112,14 +114,20 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         }
     }
 
-    private static (double Mean, double P95) MeasureEngine(DesktopHost host, BenchScene scene, int warmup, int frames)
+    private static (double Mean, double P95, double Update) MeasureEngine(DesktopHost host, BenchScene scene, int warmup, int frames)
     {
         var times = new double[frames];
+        double update = 0;
+        var settled = new Marker();
+        host.World.AddSystem(FramePhase.EndOfFrame, settled);
         long last = Stopwatch.GetTimestamp();
         for (int frame = 0; frame < warmup + frames; frame++)
         {
+            long start = Stopwatch.GetTimestamp();
             host.RunFrame(Step);
             long now = Stopwatch.GetTimestamp();
+            if (frame >= warmup)
+                update += Stopwatch.GetElapsedTime(start, settled.At).TotalMilliseconds;
             double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
             if (frame >= warmup)
@@ -127,9 +135,19 @@ public sealed class WindowRunnersBenchmark : IBenchmark
             if (frame % 30 == 29)
                 scene.Hud.Value = string.Create(CultureInfo.InvariantCulture, $"{scene.Count} runners  {ms:F1} ms");
         }
+        host.World.RemoveSystem(FramePhase.EndOfFrame, settled);
         if (host.InstancesDrawn < scene.Count)
             throw new InvalidOperationException($"only {host.InstancesDrawn} instances were drawn for {scene.Count} runners");
-        return Summary(times);
+        var (mean, p95) = Summary(times);
+        return (mean, p95, update / frames);
+    }
+
+    /// <summary>Notes when the frame reaches its end, before drawing: the engine's own share of the frame.</summary>
+    private sealed class Marker : IFrameSystem
+    {
+        public long At;
+
+        public void Run(World world) => At = Stopwatch.GetTimestamp();
     }
 
     private static (double Mean, double P95) Summary(double[] times)
