@@ -77,13 +77,32 @@ public partial class CharacterControl_Count
         var holder = ChildHolder;
         if (holder is null)
             return;
-        var goal = _attackPos!.Position;
+        var goal = ChargeGoal(_attackPos!);
         float step = ChargeSpeed * dt;
         for (int i = 0; i < holder.ChildCount; i++)
         {
             var t = holder.GetChild(i);
             t.Position = GameMath.MoveTowards(t.Position, goal, step);
         }
+    }
+
+    /// <summary>
+    /// Where the members run during a fight: the middle of the zone's remaining members, at the
+    /// zone's height. The zone's own position would do while its members stand round it, but
+    /// its members run toward the crowd, and two groups heading for each other's starting
+    /// points can pass and then stand apart for ever; following the enemies always meets them.
+    /// </summary>
+    private static Vector3 ChargeGoal(Transform zone)
+    {
+        var goal = zone.Position;
+        int count = zone.ChildCount;
+        if (count == 0)
+            return goal;
+        var sum = Vector3.Zero;
+        for (int i = 0; i < count; i++)
+            sum += zone.GetChild(i).Position;
+        var middle = sum / count;
+        return new Vector3(middle.X, goal.Y, middle.Z);
     }
 
     internal static void FaceHorizontally(Transform t, Vector3 point)

@@ -90,4 +90,22 @@ public class FightTests
         Assert.False(rig.Crowd.IsAttacking);
         Assert.True(rig.Road.Enable);
     }
+
+    [Fact]
+    public void Enemies_that_run_past_the_crowd_are_still_met_and_the_fight_ends()
+    {
+        // One runner heads for the zone while its two enemies, off to the sides, run for the
+        // crowd: on straight lines to each other's starting points they never touch.
+        using var rig = new CrowdRig(startAmount: 1, toPositionDelta: 0.1f);
+        rig.Road.ForwardSpeed = 4f;
+        var zone = ZoneRig.Zone(new Vector3(0, 0, 6), 2, 2);
+        rig.Host.RunSeconds(0.2f);
+        zone.Transform.GetChild(0).Position = new Vector3(-1.4f, 0.1f, 6);
+        zone.Transform.GetChild(1).Position = new Vector3(1.4f, 0.1f, 6);
+        rig.Crowd.Activate();
+        rig.Host.RunUntil(() => rig.Crowd.IsAttacking, 240, "the fight begins");
+        rig.Host.RunUntil(() => rig.Count == 0, 60 * 20, "the runner meets an enemy");
+        Assert.Equal(1, zone.RemainingCount);
+        Assert.Equal(1, rig.Losses);
+    }
 }
