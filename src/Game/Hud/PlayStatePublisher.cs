@@ -1,0 +1,45 @@
+using Pavo.Engine;
+using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Data;
+using Pavo.Toolkit.Flow;
+
+namespace Pavo.Game.Hud;
+
+/// <summary>
+/// Publishes what a player can see of a level (the level number, the crowd's size and
+/// sideways place, the coins, whether it is running) for the state file, so a test outside
+/// the game can check what the player's input did. Values are published when they change.
+/// </summary>
+public sealed class PlayStatePublisher : Behaviour
+{
+    public UniversalGameManager? Manager;
+    public CharacterControl_Count? Crowd;
+    public PAVO_Database? Database;
+    public string CoinsEntry = "Coins";
+
+    private IntData? _coins;
+    private int _level = -1, _count = -1, _coinValue = int.MinValue;
+    private float _x = float.NaN;
+    private bool _active, _started;
+
+    protected override void Start() => _coins = Database ? Database.Get<IntData>(CoinsEntry) : null;
+
+    protected override void Update()
+    {
+        if (Manager && Manager.CurrentLevel != _level)
+            GameState.Publish("level", _level = Manager.CurrentLevel);
+        if (Crowd)
+        {
+            if (Crowd.NumberOfChilds != _count)
+                GameState.Publish("crowd.count", _count = Crowd.NumberOfChilds);
+            float x = MathF.Round(Crowd.Transform.Position.X, 2);
+            if (float.IsNaN(_x) || MathF.Abs(x - _x) >= 0.05f)
+                GameState.Publish("crowd.x", _x = x);
+            if (Crowd.IsActive != _active || !_started)
+                GameState.Publish("crowd.running", _active = Crowd.IsActive);
+            _started = true;
+        }
+        if (_coins is not null && _coins.Value != _coinValue)
+            GameState.Publish("coins", _coinValue = _coins.Value);
+    }
+}
