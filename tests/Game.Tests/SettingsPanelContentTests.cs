@@ -42,10 +42,13 @@ public sealed class SettingsPanelContentTests : IDisposable
             { "id": "panel", "template": "templates/ui/settings_panel.json" } ] }
         """;
 
-    // Screen points (pixels, y down) on the 960x540 test screen; the panel's window is centred.
-    private static readonly Vector2 SfxSliderMiddle = new(480f + 90f, 270f - 60f);
-    private static readonly Vector2 VibrationToggle = new(480f - 170f, 270f + 165f);
-    private static readonly Vector2 CloseButton = new(480f, 270f + 245f);
+    // Screen points (pixels, y down) where the panel's controls are drawn, so a click lands on
+    // them whatever the panel's layout and scale.
+    private Vector2 SfxSliderMiddle => CentreOf("panel/sfxSlider");
+    private Vector2 VibrationToggle => CentreOf("panel/hapticToggle");
+    private Vector2 CloseButton => CentreOf("panel/closeButton");
+
+    private Vector2 CentreOf(string id) => _scenes.FindById(id)!.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     private readonly HeadlessHost _host = new();
     private readonly RecordingOutput _output = new();
