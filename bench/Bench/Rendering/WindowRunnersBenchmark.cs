@@ -22,7 +22,10 @@ namespace Pavo.Bench.Rendering;
 /// window, the bare loop: the same capsule mesh and poses straight into one instanced batch,
 /// with no engine in between.
 /// Run it under xvfb-run, next to raylib-bare, for this machine's software GL.
-/// Options: --counts 500,2000,5000  --frames 300  --warmup 60  --screenshots DIR
+/// With --shape body-and-head each runner is built as the game's are: an animator (running)
+/// over a capsule body and a sphere head, two instances per runner.
+/// Options: --counts 500,2000,5000  --frames 300  --warmup 60  --rounds 3  --shape capsule|body-and-head
+///          --screenshots DIR
 /// </summary>
 public sealed class WindowRunnersBenchmark : IBenchmark
 {
@@ -41,6 +44,8 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         int[] counts = [500, 2000, 5000];
         int frames = 300, warmup = 60;
         string? screenshots = null;
+        bool bodyAndHead = false;
+        int rounds = 3;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -62,12 +67,20 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                     screenshots = value;
                     i++;
                     break;
+                case "--rounds" when value is not null:
+                    rounds = int.Parse(value, CultureInfo.InvariantCulture);
+                    i++;
+                    break;
+                case "--shape" when value is "capsule" or "body-and-head":
+                    bodyAndHead = value == "body-and-head";
+                    i++;
+                    break;
                 default:
                     Console.Error.WriteLine($"window-runners: unknown or incomplete option '{args[i]}'");
                     return 2;
             }
         }
-        if (frames < 1 || warmup < 0 || counts.Length == 0 || counts.Any(c => c < 1))
+        if (frames < 1 || warmup < 0 || rounds < 1 || counts.Length == 0 || counts.Any(c => c < 1))
         {
             Console.Error.WriteLine("window-runners: counts and frames must be positive");
             return 2;
@@ -84,24 +97,38 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         using var host = new DesktopHost(world, new DesktopOptions { Title = "window-runners", Width = Width, Height = Height, TargetFps = 0, Resizable = false });
         try
         {
-            var scene = new BenchScene(world);
+            var scene = new BenchScene(world, bodyAndHead);
             host.RunFrame(Step);
-            Console.WriteLine($"window-runners: {Width}x{Height}, no frame cap, {warmup} warm-up + {frames} measured frames per row");
+            Console.WriteLine($"window-runners: {Width}x{Height}, no frame cap, {warmup} warm-up + {frames} measured frames, best of {rounds} alternating rounds per row");
             Console.WriteLine($"GL renderer: {GlInfo.Renderer}");
-            Console.WriteLine($"cores: {Environment.ProcessorCount}, runner mesh: capsule, {EngineMeshes.For(PrimitiveMesh.Capsule).TriangleCount} triangles, one instance per runner");
+            int capsule = EngineMeshes.For(PrimitiveMesh.Capsule).TriangleCount;
+            Console.WriteLine(bodyAndHead
+                ? $"cores: {Environment.ProcessorCount}, runner: the game's shape, an animator over a capsule body ({capsule} triangles) and a sphere head ({EngineMeshes.CoarseSphere().TriangleCount} when small), two instances per runner"
+                : $"cores: {Environment.ProcessorCount}, runner: one capsule, {capsule} triangles, one instance per runner");
             Console.WriteLine();
             Console.WriteLine("runners | engine mean ms | engine p95 ms | engine FPS | of it, update ms | bare mean ms | bare FPS | engine / bare");
             Console.WriteLine("--------+----------------+---------------+------------+------------------+--------------+----------+--------------");
 
-            using var bare = new BareLoop();
+            using var bare = new BareLoop(bodyAndHead);
             foreach (int count in counts)
             {
                 scene.SetRunners(count);
-                var engine = MeasureEngine(host, scene, warmup, frames);
-                if (screenshots is not null)
-                    Capture(host, Path.Combine(screenshots, $"window-runners-{count}.png"));
                 bare.SetRunners(count);
-                var plain = bare.Measure(warmup, frames);
+                // Other work on the machine shares its cores: engine and bare rounds alternate,
+                // and the best round of each is the one least disturbed.
+                (double Mean, double P95, double Update) engine = (double.MaxValue, 0, 0);
+                (double Mean, double P95) plain = (double.MaxValue, 0);
+                for (int round = 0; round < rounds; round++)
+                {
+                    var e = MeasureEngine(host, scene, warmup, frames);
+                    if (e.Mean < engine.Mean)
+                        engine = e;
+                    var b = bare.Measure(warmup, frames);
+                    if (b.Mean < plain.Mean)
+                        plain = b;
+                }
+                if (screenshots is not null)
+                    Capture(host, Path.Combine(screenshots, $"window-runners-{(bodyAndHead ? "body-and-head" : "capsule")}-{count}.png"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{count,7} | {engine.Mean,14:F2} | {engine.P95,13:F2} | {1000.0 / engine.Mean,10:F1} | {engine.Update,16:F2} | {plain.Mean,12:F2} | {1000.0 / plain.Mean,8:F1} | {engine.Mean / plain.Mean,12:P0}"));
             }
@@ -176,27 +203,34 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         new(0.35f, 0.78f, 0.47f), new(0.71f, 0.39f, 0.86f), new(0.94f, 0.55f, 0.24f),
     ];
 
-    // A runner's pose at a time: the same in the engine and in the bare loop.
-    private static Matrix4x4 Pose(int i, float phase, float time)
+    // A runner's place and facing at a time (its feet at baseY): the same in the engine and in the bare loop.
+    private static Matrix4x4 Pose(int i, float phase, float time, float baseY)
     {
         float t = time * 9f + phase;
-        var position = Home(i) + new Vector3(MathF.Sin(t * 0.5f) * 0.05f, 0.43f + MathF.Abs(MathF.Sin(t)) * 0.08f, 0f);
-        return Matrix4x4.CreateScale(RunnerScale) * Matrix4x4.CreateRotationY(MathF.Sin(t * 0.5f) * 0.25f) * Matrix4x4.CreateTranslation(position);
+        var position = Home(i) + new Vector3(MathF.Sin(t * 0.5f) * 0.05f, baseY + MathF.Abs(MathF.Sin(t)) * 0.08f, 0f);
+        return Matrix4x4.CreateRotationY(MathF.Sin(t * 0.5f) * 0.25f) * Matrix4x4.CreateTranslation(position);
     }
 
+    // One capsule, standing on the road.
     private static readonly Vector3 RunnerScale = new(0.36f, 0.43f, 0.36f);
+    private const float CapsuleCentre = 0.43f;
+
+    // The game's runner (templates/characters/runner.json), a little larger to cover the same ground.
+    private const float GameRunnerScale = 1.3f;
+    private static readonly Matrix4x4 BodyLocal = Matrix4x4.CreateScale(0.28f, 0.22f, 0.28f) * Matrix4x4.CreateTranslation(0f, 0.22f, 0f);
+    private static readonly Matrix4x4 HeadLocal = Matrix4x4.CreateScale(0.22f) * Matrix4x4.CreateTranslation(0f, 0.56f, 0f);
 
     /// <summary>Moves its runner every frame, as a crowd member's animation would.</summary>
     private sealed class BenchRunner : Behaviour
     {
         public int Index;
         public float Phase;
+        public float BaseY;
 
         protected override void Update()
         {
-            float t = Time.Now * 9f + Phase;
-            var position = Home(Index) + new Vector3(MathF.Sin(t * 0.5f) * 0.05f, 0.43f + MathF.Abs(MathF.Sin(t)) * 0.08f, 0f);
-            Transform.SetPositionAndRotation(position, Quaternion.CreateFromYawPitchRoll(MathF.Sin(t * 0.5f) * 0.25f, 0f, 0f));
+            var pose = Pose(Index, Phase, Time.Now, BaseY);
+            Transform.SetPositionAndRotation(pose.Translation, Quaternion.CreateFromRotationMatrix(pose));
         }
     }
 
@@ -205,11 +239,14 @@ public sealed class WindowRunnersBenchmark : IBenchmark
     {
         private readonly World _world;
         private readonly Material[] _materials;
+        private readonly Material _skin = new() { Color = new EngineColor(0.94f, 0.78f, 0.65f) };
+        private readonly bool _bodyAndHead;
         private GameObject? _crowd;
 
-        public BenchScene(World world)
+        public BenchScene(World world, bool bodyAndHead)
         {
             _world = world;
+            _bodyAndHead = bodyAndHead;
             var camera = new GameObject("camera") { Tag = Camera.MainCameraTag };
             camera.Transform.Position = CameraPosition;
             camera.Transform.LookAt(CrowdCentre);
@@ -251,16 +288,38 @@ public sealed class WindowRunnersBenchmark : IBenchmark
             {
                 var go = new GameObject("runner");
                 go.Transform.SetParent(_crowd.Transform, false);
-                go.Transform.LocalScale = RunnerScale;
-                var renderer = go.AddComponent<MeshRenderer>();
-                renderer.Mesh = PrimitiveMesh.Capsule;
-                renderer.SharedMaterial = _materials[i % _materials.Length];
                 var runner = go.AddComponent<BenchRunner>();
                 runner.Index = i;
                 runner.Phase = (float)(random.NextDouble() * MathF.Tau);
+                if (_bodyAndHead)
+                {
+                    go.Transform.LocalScale = new Vector3(GameRunnerScale);
+                    go.AddComponent<Animator>().SetBool("Run", true);
+                    Part(go, PrimitiveMesh.Capsule, BodyLocal, _materials[i % _materials.Length]);
+                    Part(go, PrimitiveMesh.Sphere, HeadLocal, _skin);
+                }
+                else
+                {
+                    runner.BaseY = CapsuleCentre;
+                    go.Transform.LocalScale = RunnerScale;
+                    var renderer = go.AddComponent<MeshRenderer>();
+                    renderer.Mesh = PrimitiveMesh.Capsule;
+                    renderer.SharedMaterial = _materials[i % _materials.Length];
+                }
             }
             Count = count;
             Hud.Value = $"{count} runners";
+        }
+
+        private static void Part(GameObject runner, PrimitiveMesh mesh, Matrix4x4 local, Material material)
+        {
+            var part = new GameObject(mesh.ToString());
+            part.Transform.SetParent(runner.Transform, false);
+            part.Transform.LocalPosition = local.Translation;
+            part.Transform.LocalScale = new Vector3(local.M11, local.M22, local.M33);
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = material;
         }
     }
 
@@ -269,14 +328,18 @@ public sealed class WindowRunnersBenchmark : IBenchmark
     {
         private readonly InstancedLitShader _shader = new();
         private readonly InstancedMeshBatch _runners;
+        private readonly InstancedMeshBatch _heads;
         private readonly InstancedMeshBatch _road;
+        private readonly bool _bodyAndHead;
         private readonly Font _font;
         private float[] _phase = [];
         private RaylibColor[] _colour = [];
 
-        public BareLoop()
+        public BareLoop(bool bodyAndHead)
         {
+            _bodyAndHead = bodyAndHead;
             _runners = InstancedMeshBatch.FromMesh(EngineMeshes.For(PrimitiveMesh.Capsule), _shader);
+            _heads = InstancedMeshBatch.FromMesh(EngineMeshes.CoarseSphere(), _shader);
             _road = InstancedMeshBatch.FromMesh(EngineMeshes.For(PrimitiveMesh.Plane), _shader, 1);
             _shader.SetLight(Vector3.Transform(Vector3.UnitZ, GameMath.Euler(50f, -30f, 0f)), Vector3.One, new Vector3(0.35f));
             _font = BenchWindow.LoadFont(20);
@@ -305,8 +368,18 @@ public sealed class WindowRunnersBenchmark : IBenchmark
             {
                 float time = frame * Step;
                 _runners.Clear();
+                _heads.Clear();
                 for (int i = 0; i < _phase.Length; i++)
-                    _runners.Add(Pose(i, _phase[i], time), _colour[i]);
+                {
+                    if (_bodyAndHead)
+                    {
+                        var root = Matrix4x4.CreateScale(GameRunnerScale) * Pose(i, _phase[i], time, 0f);
+                        _runners.Add(BodyLocal * root, _colour[i]);
+                        _heads.Add(HeadLocal * root, new RaylibColor(240, 200, 165, 255));
+                    }
+                    else
+                        _runners.Add(Matrix4x4.CreateScale(RunnerScale) * Pose(i, _phase[i], time, CapsuleCentre), _colour[i]);
+                }
                 _road.Clear();
                 _road.Add(Matrix4x4.CreateScale(1.4f, 1f, 8f) * Matrix4x4.CreateTranslation(0f, 0f, 20f), new RaylibColor(120, 120, 128, 255));
 
@@ -315,6 +388,7 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                 CameraSetup.Begin3D(camera, Width, Height);
                 _road.Draw();
                 _runners.Draw();
+                _heads.Draw();
                 CameraSetup.End3D();
                 Raylib.DrawTextEx(_font, hud, new Vector2(12f, 10f), 20f, 0f, RaylibColor.Black);
                 Raylib.EndDrawing();
@@ -331,6 +405,7 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         public void Dispose()
         {
             _runners.Dispose();
+            _heads.Dispose();
             _road.Dispose();
             _shader.Dispose();
             if (_font.Texture.Id != Raylib.GetFontDefault().Texture.Id)

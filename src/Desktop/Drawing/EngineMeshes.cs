@@ -7,7 +7,8 @@ namespace Pavo.Desktop.Drawing;
 /// The mesh drawn for each of the engine's built-in meshes, sized as the engine documents them
 /// (<see cref="PrimitiveMesh"/>). The capsule is the runner's body, drawn by the thousand, so it
 /// is kept to 48 triangles (the budget this machine's software GL leaves for 2,000 runners at 60
-/// frames per second); the sphere is finer, as it is seldom drawn in crowds.
+/// frames per second); the sphere is finer for large balls, with a coarse one beside it for
+/// the small ones (heads in a crowd).
 /// </summary>
 public static class EngineMeshes
 {
@@ -21,4 +22,7 @@ public static class EngineMeshes
         PrimitiveMesh.Quad => FlatMeshes.Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "no mesh is drawn for this kind"),
     };
+
+    /// <summary>The sphere for spheres small on the screen (a runner's head): 36 triangles instead of 288.</summary>
+    public static MeshData CoarseSphere() => PrimitiveMeshes.Sphere(0.5f, slices: 6, rings: 4);
 }

@@ -55,7 +55,7 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
         if (camera is not null)
         {
             CameraSetup.Begin3D(CameraMatrices.View(camera), CameraMatrices.Projection(camera, width, height, shake));
-            _scene.Draw(world);
+            _scene.Draw(world, camera, height);
             _ui.DrawWorldSpace(world);
             CameraSetup.End3D();
         }

@@ -10,7 +10,8 @@ namespace Pavo.Desktop.Drawing;
 /// renderer, particle and decal becomes an instance of its mesh, so each kind of mesh is one
 /// instanced draw whatever the number of objects and materials (the material's colour travels
 /// with the instance). Renderers under a running <see cref="Animator"/> show its run cycle
-/// (<see cref="RunPose"/>). Lit by the first running directional light. Needs an open window.
+/// (<see cref="RunPose"/>). Spheres small on the screen (runners' heads, balls far away) are
+/// drawn with a coarse mesh. Lit by the first running directional light. Needs an open window.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -20,6 +21,11 @@ internal sealed class SceneDrawer : IDisposable
     private readonly InstancedMeshBatch[] _meshes;
     private readonly InstancedMeshBatch _discDecals;
     private readonly InstancedMeshBatch _squareDecals;
+    private readonly InstancedMeshBatch _coarseSphere;
+    private ScreenSize _lod;
+
+    // This frame's pose of each running animator (null when standing): a body and a head share one.
+    private readonly Dictionary<Animator, Matrix4x4?> _poses = new(ReferenceEqualityComparer.Instance);
 
     public SceneDrawer()
     {
@@ -29,22 +35,35 @@ internal sealed class SceneDrawer : IDisposable
             _meshes[(int)kind] = InstancedMeshBatch.FromMesh(EngineMeshes.For(kind), _shader);
         _discDecals = InstancedMeshBatch.FromMesh(FlatMeshes.Disc(), _shader, 16);
         _squareDecals = InstancedMeshBatch.FromMesh(FlatMeshes.Plane(1f), _shader, 16);
+        _coarseSphere = InstancedMeshBatch.FromMesh(EngineMeshes.CoarseSphere(), _shader);
     }
 
     /// <summary>Instances drawn in the last frame, all meshes together.</summary>
     public int InstanceCount { get; private set; }
 
     /// <summary>Draws the scene; call between <see cref="CameraSetup.Begin3D(in Matrix4x4, in Matrix4x4)"/> and its end.</summary>
-    public void Draw(World world)
+    public void Draw(World world, Camera camera, int height)
     {
         var registry = RenderRegistry.Of(world);
+        _lod = ScreenSize.Of(camera, height);
         Light(registry);
         Collect(registry);
         foreach (var batch in _meshes)
             batch.Draw();
+        _coarseSphere.Draw();
         // Decals lie on surfaces: drawn last, and a hair above them, so they do not flicker.
         _discDecals.Draw();
         _squareDecals.Draw();
+    }
+
+    private Matrix4x4? PoseOf(Animator animator)
+    {
+        if (_poses.TryGetValue(animator, out var known))
+            return known;
+        float weight = animator.RunWeight;
+        Matrix4x4? pose = weight > 0f ? RunPose.InWorld(animator.Transform.LocalToWorldMatrix, animator.RunCycle, weight) : null;
+        _poses[animator] = pose;
+        return pose;
     }
 
     private void Light(RenderRegistry registry)
@@ -71,6 +90,8 @@ internal sealed class SceneDrawer : IDisposable
             batch.Clear();
         _discDecals.Clear();
         _squareDecals.Clear();
+        _coarseSphere.Clear();
+        _poses.Clear();
 
         bool animated = registry.Animators.Count > 0;
         var batches = registry.Batches;
@@ -85,9 +106,12 @@ internal sealed class SceneDrawer : IDisposable
             {
                 var renderer = renderers[i];
                 var world = renderer.Transform.LocalToWorldMatrix;
-                if (animated && renderer.Animator is { } animator && animator.RunWeight is var weight and > 0f)
-                    world = RunPose.At(animator.RunCycle, weight) * world;
-                target.Add(world, colour);
+                if (animated && renderer.Animator is { } animator && PoseOf(animator) is { } pose)
+                    world *= pose;
+                if (group.Mesh == PrimitiveMesh.Sphere && _lod.IsSmall(world))
+                    _coarseSphere.Add(world, colour);
+                else
+                    target.Add(world, colour);
             }
         }
 
@@ -95,7 +119,7 @@ internal sealed class SceneDrawer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
-            var target = _meshes[(int)effect.Mesh];
+            var target = effect.Mesh == PrimitiveMesh.Sphere ? _coarseSphere : _meshes[(int)effect.Mesh];
             foreach (ref readonly var p in effect.Particles)
                 target.Add(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), Colors.ToRaylib(p.Color));
         }
@@ -109,7 +133,7 @@ internal sealed class SceneDrawer : IDisposable
             target.Add(lift * decal.WorldMatrix, Colors.ToRaylib(decal.DrawColor));
         }
 
-        int count = _discDecals.Count + _squareDecals.Count;
+        int count = _discDecals.Count + _squareDecals.Count + _coarseSphere.Count;
         foreach (var batch in _meshes)
             count += batch.Count;
         InstanceCount = count;
@@ -121,6 +145,7 @@ internal sealed class SceneDrawer : IDisposable
             batch.Dispose();
         _discDecals.Dispose();
         _squareDecals.Dispose();
+        _coarseSphere.Dispose();
         _shader.Dispose();
     }
 }

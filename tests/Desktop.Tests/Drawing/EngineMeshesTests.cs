@@ -16,11 +16,21 @@ public class EngineMeshesTests
     [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f, 0.001f)]
     [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f, 0.001f)]
     public void Each_mesh_has_the_engine_size_centred_and_faces_outwards(PrimitiveMesh kind, float x, float y, float z, float tolerance)
+        => AssertSizedAndFacingOut(EngineMeshes.For(kind), new Vector3(x, y, z), tolerance, kind.ToString());
+
+    [Fact]
+    public void The_coarse_sphere_is_a_smaller_sphere_of_the_same_size()
     {
-        var mesh = EngineMeshes.For(kind);
+        var coarse = EngineMeshes.CoarseSphere();
+        AssertSizedAndFacingOut(coarse, Vector3.One, 0.14f, "coarse sphere");
+        Assert.True(coarse.TriangleCount * 4 < EngineMeshes.For(PrimitiveMesh.Sphere).TriangleCount);
+    }
+
+    private static void AssertSizedAndFacingOut(Pavo.Desktop.Rendering.MeshData mesh, Vector3 size, float tolerance, string what)
+    {
         var min = mesh.Positions.Aggregate(Vector3.Min);
         var max = mesh.Positions.Aggregate(Vector3.Max);
-        Assert.Equal(new Vector3(x, y, z), max - min, new Vector3EqualityWithin(tolerance));
+        Assert.Equal(size, max - min, new Vector3EqualityWithin(tolerance));
         Assert.Equal(Vector3.Zero, (max + min) / 2f, new Vector3EqualityWithin(0.001f));
 
         // A triangle wound against its normals would be culled: it must face the way they point.
@@ -29,7 +39,7 @@ public class EngineMeshesTests
             int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
             var facing = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
             var normal = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
-            Assert.True(Vector3.Dot(facing, normal) > 0f, $"{kind} triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(facing, normal) > 0f, $"{what} triangle {i / 3} faces inwards");
         }
     }
 
