@@ -45,7 +45,7 @@ public sealed class DesktopHost : IDisposable
         if (options.TargetFps > 0)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        OpenWindowAway(options);
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _open, 0);
@@ -171,6 +171,67 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Raylib saves its own capture on F12 (it cannot be switched off) into the folder that is
+    // current when the window opens. The window opens in a scratch folder of ours, removed
+    // when it closes, so that capture never lands where the player started the game; F12's
+    // real screenshot is ours, in the data folder.
+    private static string? _scratch;
+
+    private static void OpenWindowAway(DesktopOptions options)
+    {
+        var previous = Directory.GetCurrentDirectory();
+        RemoveLeftovers();
+        _scratch = Path.Combine(Path.GetTempPath(), $"pavo-window-{Environment.ProcessId}");
+        Directory.CreateDirectory(_scratch);
+        Directory.SetCurrentDirectory(_scratch);
+        try
+        {
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+        }
+    }
+
+    // Scratch folders of earlier runs that ended without closing their window (a lost X server).
+    private static void RemoveLeftovers()
+    {
+        try
+        {
+            foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), "pavo-window-*"))
+            {
+                if (int.TryParse(Path.GetFileName(folder)["pavo-window-".Length..], out int pid) && !IsRunning(pid))
+                    Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another run's folder, or one we may not touch: leave it.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static void RemoveScratch()
+    {
+        if (_scratch is null)
+            return;
+        try { Directory.Delete(_scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _scratch = null;
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -184,6 +245,7 @@ public sealed class DesktopHost : IDisposable
             AudioSystem.Of(World).Output = new SilentAudioOutput();
         _audio.Dispose();
         Raylib.CloseWindow();
+        RemoveScratch();
         Interlocked.Exchange(ref _open, 0);
     }
 }
