@@ -20,6 +20,10 @@ public sealed partial class PhysicsWorld
     private int[] _generations = new int[64];
     private int[] _members = new int[64];
     private int[] _pairs = new int[256];
+    private BoxFrame[] _frames = new BoxFrame[64];
+    // The step whose frame each box holds; frames are worked out only for boxes in a pair.
+    private int[] _frameStep = new int[64];
+    private int _triggerStep;
 
     /// <summary>Volumes that took part in the last step's trigger search (their groups could meet another volume's).</summary>
     internal int TriggerCandidateCount { get; private set; }
@@ -58,7 +62,10 @@ public sealed partial class PhysicsWorld
             _ids = new int[size];
             _generations = new int[size];
             _members = new int[size];
+            _frames = new BoxFrame[size];
+            _frameStep = new int[size];
         }
+        _triggerStep++;
         RefreshGroupMeets();
 
         // Which groups are about, and how many of each.
@@ -110,7 +117,7 @@ public sealed partial class PhysicsWorld
             for (int p = 0; p < pairCount; p++)
             {
                 int i = pairs[p * 2], j = pairs[p * 2 + 1];
-                if (!VolumeShape.Overlap(_shapes[i], _shapes[j]))
+                if (!Overlap(i, j))
                     continue;
                 var a = volumes[i];
                 var b = volumes[j];
@@ -124,5 +131,24 @@ public sealed partial class PhysicsWorld
             }
         }
         _triggers.EndStep();
+    }
+
+    private bool Overlap(int i, int j)
+    {
+        ref readonly var a = ref _shapes[i];
+        ref readonly var b = ref _shapes[j];
+        if (a.IsSphere || b.IsSphere)
+            return VolumeShape.Overlap(a, b);
+        return VolumeShape.BoxesOverlap(a, FrameOf(i), b, FrameOf(j));
+    }
+
+    private ref readonly BoxFrame FrameOf(int i)
+    {
+        if (_frameStep[i] != _triggerStep)
+        {
+            _frameStep[i] = _triggerStep;
+            _frames[i] = VolumeShape.FrameOf(_shapes[i]);
+        }
+        return ref _frames[i];
     }
 }

@@ -21,29 +21,38 @@ internal sealed class SpatialHash
     public const int GroupCount = 64;
 
     private const int MaxCellsPerVolume = 1024;
-    private const int CellLimit = 1 << 20;
+    /// <summary>Cell coordinates are clamped to ±this, so that a cell and group pack into 64 bits.</summary>
+    private const int CellLimit = (1 << 17) - 1;
+    private const int CoordinateBias = 1 << 17;
 
     /// <summary>Cell edge as a multiple of the volumes' mean largest bounds edge.</summary>
-    private const float CellFactor = 2f;
+    private const float CellFactor = 3f;
 
     private struct Key
     {
-        public int X, Y, Z, Group;
-        /// <summary>First entry of this cell's list for the group, and the last one (lists keep insertion order).</summary>
-        public int Head, Tail;
+        /// <summary>The cell's coordinates and the group, packed (see <see cref="Code"/>).</summary>
+        public ulong Code;
+        /// <summary>This cell's entries for the group: Count of them from Start, in volume order.</summary>
+        public int Start, Count;
         /// <summary>Next cell holding the same group.</summary>
         public int NextOfGroup;
     }
 
+    /// <summary>One volume in one cell, with what the pair tests read, so a cell's entries lie together.</summary>
     private struct Entry
     {
-        public int Volume, Next;
+        public int Volume, Owner;
+        /// <summary>Bit n set: this cell is the volume's lowest on axis n (x, y, z).</summary>
+        public int Lowest;
     }
 
-    private int[] _slots = new int[256];
-    private Key[] _keys = new Key[128];
+    private ulong[] _slotCodes = new ulong[256];
+    private int[] _slotKeys = new int[256];
+    /// <summary>Each member's cell range: x0, y0, z0, x1, y1, z1.</summary>
+    private int[] _ranges = new int[6 * 64];
+    private Key[] _keys = new Key[256];
     private Entry[] _entries = new Entry[256];
-    private int[] _minCells = new int[3 * 64];
+    private int[] _entryKeys = new int[256];
     private int[] _large = new int[16];
     private bool[] _isLarge = new bool[64];
     private readonly int[] _groupFirstKey = new int[GroupCount];
@@ -51,9 +60,9 @@ internal sealed class SpatialHash
     private int[] _sortStart = new int[65];
     private int[] _sorted = new int[256];
     private int _keyCount;
-    private int _entryCount;
     private int _largeCount;
     private int _slotMask;
+    private int _slotShift;
     private float _inverseCell;
     private int _sizedFor = -1;
     private int _buildsSinceSized;
@@ -80,7 +89,7 @@ internal sealed class SpatialHash
             _sizedFor = memberCount;
             _buildsSinceSized = 0;
         }
-        Build(bounds, group, members, memberCount, volumeCount);
+        Build(bounds, group, owner, members, memberCount, volumeCount);
 
         var keys = _keys;
         for (int ga = 0; ga < GroupCount; ga++)
@@ -91,7 +100,7 @@ internal sealed class SpatialHash
             if ((meets & (1UL << ga)) != 0)
             {
                 for (int k = _groupFirstKey[ga]; k >= 0; k = keys[k].NextOfGroup)
-                    PairsWithin(k, bounds, owner, ref pairs, ref pairCount);
+                    PairsWithin(k, bounds, ref pairs, ref pairCount);
             }
             // Each other group once, from the lower group number.
             ulong others = meets & ~((2UL << ga) - 1);
@@ -105,10 +114,9 @@ internal sealed class SpatialHash
                 int other = small == ga ? gb : ga;
                 for (int k = _groupFirstKey[small]; k >= 0; k = keys[k].NextOfGroup)
                 {
-                    ref readonly var key = ref keys[k];
-                    int match = FindKey(key.X, key.Y, key.Z, other);
+                    int match = FindKey((keys[k].Code & ~(ulong)(GroupCount - 1)) | (uint)other);
                     if (match >= 0)
-                        PairsAcross(k, match, bounds, owner, ref pairs, ref pairCount);
+                        PairsAcross(k, match, bounds, ref pairs, ref pairCount);
                 }
             }
         }
@@ -131,47 +139,40 @@ internal sealed class SpatialHash
         SortPairs(pairs, pairCount, volumeCount);
     }
 
-    private void PairsWithin(int k, Aabb[] bounds, int[] owner, ref int[] pairs, ref int pairCount)
+    private void PairsWithin(int k, Aabb[] bounds, ref int[] pairs, ref int pairCount)
     {
-        var entries = _entries;
         ref readonly var key = ref _keys[k];
-        for (int e = key.Head; e >= 0; e = entries[e].Next)
+        var cell = new ReadOnlySpan<Entry>(_entries, key.Start, key.Count);
+        for (int e = 0; e < cell.Length; e++)
         {
-            int a = entries[e].Volume;
-            for (int f = entries[e].Next; f >= 0; f = entries[f].Next)
+            ref readonly var a = ref cell[e];
+            for (int f = e + 1; f < cell.Length; f++)
             {
-                int b = entries[f].Volume;
-                if (owner[a] != owner[b] && Reports(a, b, key) && bounds[a].Overlaps(bounds[b]))
-                    Add(ref pairs, ref pairCount, a, b);
+                ref readonly var b = ref cell[f];
+                if (a.Owner != b.Owner && (a.Lowest | b.Lowest) == 7 && bounds[a.Volume].Overlaps(bounds[b.Volume]))
+                    Add(ref pairs, ref pairCount, a.Volume, b.Volume);
             }
         }
     }
 
-    private void PairsAcross(int k, int match, Aabb[] bounds, int[] owner, ref int[] pairs, ref int pairCount)
+    private void PairsAcross(int k, int match, Aabb[] bounds, ref int[] pairs, ref int pairCount)
     {
-        var entries = _entries;
         ref readonly var key = ref _keys[k];
-        int otherHead = _keys[match].Head;
-        for (int e = key.Head; e >= 0; e = entries[e].Next)
+        ref readonly var other = ref _keys[match];
+        var cell = new ReadOnlySpan<Entry>(_entries, key.Start, key.Count);
+        var otherCell = new ReadOnlySpan<Entry>(_entries, other.Start, other.Count);
+        for (int e = 0; e < cell.Length; e++)
         {
-            int a = entries[e].Volume;
-            ref readonly var sa = ref bounds[a];
-            for (int f = otherHead; f >= 0; f = entries[f].Next)
+            ref readonly var a = ref cell[e];
+            for (int f = 0; f < otherCell.Length; f++)
             {
-                int b = entries[f].Volume;
-                if (owner[a] != owner[b] && Reports(a, b, key) && sa.Overlaps(bounds[b]))
-                    Add(ref pairs, ref pairCount, a, b);
+                ref readonly var b = ref otherCell[f];
+                // Reported from the cell of the lowest corner of the two bounds' intersection:
+                // there each is either at its own lowest cell on an axis or past the other's.
+                if (a.Owner != b.Owner && (a.Lowest | b.Lowest) == 7 && bounds[a.Volume].Overlaps(bounds[b.Volume]))
+                    Add(ref pairs, ref pairCount, a.Volume, b.Volume);
             }
         }
-    }
-
-    /// <summary>Whether this cell holds the lowest corner of the two volumes' shared cells.</summary>
-    private bool Reports(int a, int b, in Key cell)
-    {
-        var minCells = _minCells;
-        return Math.Max(minCells[a * 3], minCells[b * 3]) == cell.X
-            && Math.Max(minCells[a * 3 + 1], minCells[b * 3 + 1]) == cell.Y
-            && Math.Max(minCells[a * 3 + 2], minCells[b * 3 + 2]) == cell.Z;
     }
 
     private static void Add(ref int[] pairs, ref int pairCount, int a, int b)
@@ -246,81 +247,74 @@ internal sealed class SpatialHash
         return c < CellLimit ? (int)c : CellLimit;
     }
 
-    private static int Hash(int x, int y, int z, int group)
-        => (int)((uint)(x * 73856093) ^ (uint)(y * 19349663) ^ (uint)(z * 83492791) ^ ((uint)group * 2654435761u));
+    // Coordinates biased to be positive (so no code is 0, the empty slot), 18 bits each, then the group.
+    private static ulong Code(int x, int y, int z, int group)
+        => ((ulong)(uint)(x + CoordinateBias) << 42) | ((ulong)(uint)(y + CoordinateBias) << 24) | ((ulong)(uint)(z + CoordinateBias) << 6) | (uint)group;
 
-    private int FindKey(int x, int y, int z, int group)
+    // Fibonacci hashing: the top bits of the code times the golden ratio.
+    private int Slot(ulong code) => (int)((code * 0x9E3779B97F4A7C15UL) >> _slotShift);
+
+    private int FindKey(ulong code)
     {
-        var slots = _slots;
-        var keys = _keys;
-        for (int s = Hash(x, y, z, group) & _slotMask; ; s = (s + 1) & _slotMask)
+        var codes = _slotCodes;
+        for (int s = Slot(code); ; s = (s + 1) & _slotMask)
         {
-            int k = slots[s];
-            if (k < 0)
+            ulong c = codes[s];
+            if (c == code)
+                return _slotKeys[s];
+            if (c == 0)
                 return -1;
-            ref readonly var key = ref keys[k];
-            if (key.X == x && key.Y == y && key.Z == z && key.Group == group)
-                return k;
         }
     }
 
-    private void Insert(int x, int y, int z, int group, int volume)
+    private int FindOrAddKey(ulong code, int group)
     {
-        var slots = _slots;
-        int s = Hash(x, y, z, group) & _slotMask;
-        int k;
-        while (true)
+        var codes = _slotCodes;
+        for (int s = Slot(code); ; s = (s + 1) & _slotMask)
         {
-            k = slots[s];
-            if (k < 0)
+            ulong c = codes[s];
+            if (c == code)
+                return _slotKeys[s];
+            if (c == 0)
             {
-                k = _keyCount++;
-                slots[s] = k;
-                _keys[k] = new Key { X = x, Y = y, Z = z, Group = group, Head = -1, Tail = -1, NextOfGroup = _groupFirstKey[group] };
+                int k = _keyCount++;
+                codes[s] = code;
+                _slotKeys[s] = k;
+                _keys[k] = new Key { Code = code, NextOfGroup = _groupFirstKey[group] };
                 _groupFirstKey[group] = k;
-                break;
+                return k;
             }
-            ref readonly var key = ref _keys[k];
-            if (key.X == x && key.Y == y && key.Z == z && key.Group == group)
-                break;
-            s = (s + 1) & _slotMask;
         }
-        int e = _entryCount++;
-        _entries[e] = new Entry { Volume = volume, Next = -1 };
-        ref var cell = ref _keys[k];
-        if (cell.Tail < 0)
-            cell.Head = e;
-        else
-            _entries[cell.Tail].Next = e;
-        cell.Tail = e;
-        _groupEntries[group]++;
     }
 
-    private void Build(Aabb[] bounds, int[] group, int[] members, int memberCount, int volumeCount)
+    // Two passes over the volumes' cells: the first finds each cell's key and counts its
+    // entries, the second writes the entries of each key side by side.
+    private void Build(Aabb[] bounds, int[] group, int[] owner, int[] members, int memberCount, int volumeCount)
     {
-        _entryCount = 0;
         _keyCount = 0;
         _largeCount = 0;
         Array.Fill(_groupFirstKey, -1);
         Array.Clear(_groupEntries);
         if (_isLarge.Length < volumeCount)
-        {
             _isLarge = new bool[Math.Max(volumeCount, _isLarge.Length * 2)];
-            _minCells = new int[_isLarge.Length * 3];
-        }
+        if (_ranges.Length < memberCount * 6)
+            _ranges = new int[Math.Max(memberCount * 6, _ranges.Length * 2)];
 
-        // Cell ranges first, to size the tables.
         int needed = 0;
-        var minCells = _minCells;
+        var ranges = _ranges;
         for (int m = 0; m < memberCount; m++)
         {
             int i = members[m];
             ref readonly var s = ref bounds[i];
             int x0 = Cell(s.Min.X), y0 = Cell(s.Min.Y), z0 = Cell(s.Min.Z);
-            minCells[i * 3] = x0;
-            minCells[i * 3 + 1] = y0;
-            minCells[i * 3 + 2] = z0;
-            long cells = (long)(Cell(s.Max.X) - x0 + 1) * (Cell(s.Max.Y) - y0 + 1) * (Cell(s.Max.Z) - z0 + 1);
+            int x1 = Cell(s.Max.X), y1 = Cell(s.Max.Y), z1 = Cell(s.Max.Z);
+            ranges[m * 6] = x0;
+            ranges[m * 6 + 1] = y0;
+            ranges[m * 6 + 2] = z0;
+            ranges[m * 6 + 3] = x1;
+            ranges[m * 6 + 4] = y1;
+            ranges[m * 6 + 5] = z1;
+            long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
             bool large = cells > MaxCellsPerVolume;
             _isLarge[i] = large;
             if (large)
@@ -333,32 +327,79 @@ internal sealed class SpatialHash
                 needed += (int)cells;
         }
         if (_entries.Length < needed)
+        {
             _entries = new Entry[Math.Max(needed, _entries.Length * 2)];
-        if (_keys.Length < needed)
-            _keys = new Key[Math.Max(needed, _keys.Length * 2)];
-        int slotCount = _slots.Length;
-        while (slotCount < needed * 2)
+            _entryKeys = new int[_entries.Length];
+            _keys = new Key[_entries.Length];
+        }
+        // Never more keys than entries, and usually a third as many: the table stays sparse.
+        int slotCount = _slotCodes.Length;
+        while (slotCount < needed + needed / 2)
             slotCount *= 2;
-        if (slotCount != _slots.Length)
-            _slots = new int[slotCount];
-        Array.Fill(_slots, -1);
+        if (slotCount != _slotCodes.Length)
+        {
+            _slotCodes = new ulong[slotCount];
+            _slotKeys = new int[slotCount];
+        }
+        else
+            Array.Clear(_slotCodes);
         _slotMask = slotCount - 1;
+        _slotShift = 64 - BitOperations.Log2((uint)slotCount);
 
+        var keys = _keys;
+        var entryKeys = _entryKeys;
+        int e = 0;
         for (int m = 0; m < memberCount; m++)
         {
             int i = members[m];
             if (_isLarge[i])
                 continue;
-            ref readonly var s = ref bounds[i];
             int g = group[i];
-            int x0 = minCells[i * 3], y0 = minCells[i * 3 + 1], z0 = minCells[i * 3 + 2];
-            int x1 = Cell(s.Max.X), y1 = Cell(s.Max.Y), z1 = Cell(s.Max.Z);
+            int x0 = ranges[m * 6], y0 = ranges[m * 6 + 1], z0 = ranges[m * 6 + 2];
+            int x1 = ranges[m * 6 + 3], y1 = ranges[m * 6 + 4], z1 = ranges[m * 6 + 5];
             for (int x = x0; x <= x1; x++)
             {
                 for (int y = y0; y <= y1; y++)
                 {
                     for (int z = z0; z <= z1; z++)
-                        Insert(x, y, z, g, i);
+                    {
+                        int k = FindOrAddKey(Code(x, y, z, g), g);
+                        keys[k].Count++;
+                        entryKeys[e++] = k;
+                    }
+                }
+            }
+            _groupEntries[g] += (x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        }
+
+        int start = 0;
+        for (int k = 0; k < _keyCount; k++)
+        {
+            keys[k].Start = start;
+            start += keys[k].Count;
+            keys[k].Count = 0;
+        }
+
+        var entries = _entries;
+        e = 0;
+        for (int m = 0; m < memberCount; m++)
+        {
+            int i = members[m];
+            if (_isLarge[i])
+                continue;
+            int x0 = ranges[m * 6], y0 = ranges[m * 6 + 1], z0 = ranges[m * 6 + 2];
+            int x1 = ranges[m * 6 + 3], y1 = ranges[m * 6 + 4], z1 = ranges[m * 6 + 5];
+            var entry = new Entry { Volume = i, Owner = owner[i] };
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int y = y0; y <= y1; y++)
+                {
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        ref var key = ref keys[entryKeys[e++]];
+                        entry.Lowest = (x == x0 ? 1 : 0) | (y == y0 ? 2 : 0) | (z == z0 ? 4 : 0);
+                        entries[key.Start + key.Count++] = entry;
+                    }
                 }
             }
         }

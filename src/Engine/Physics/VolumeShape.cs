@@ -109,24 +109,40 @@ internal struct VolumeShape
     internal static bool RectangularBoxes(in VolumeShape a, in VolumeShape b, out bool overlap)
     {
         overlap = false;
-        if (!Frame(a, out var ax, out var ay, out var az, out var ah) || !Frame(b, out var bx, out var by, out var bz, out var bh))
+        var fa = FrameOf(a);
+        var fb = FrameOf(b);
+        if (!fa.Rectangular || !fb.Rectangular)
             return false;
-        overlap = RectangularOverlap(a.Center, ax, ay, az, ah, b.Center, bx, by, bz, bh);
+        overlap = RectangularOverlap(a.Center, fa.X, fa.Y, fa.Z, fa.Half, b.Center, fb.X, fb.Y, fb.Z, fb.Half);
         return true;
     }
 
-    private static bool Frame(in VolumeShape s, out Vector3 x, out Vector3 y, out Vector3 z, out Vector3 half)
+    /// <summary>Whether two boxes touch, from frames worked out beforehand (a box meeting several others needs its frame once).</summary>
+    internal static bool BoxesOverlap(in VolumeShape a, in BoxFrame fa, in VolumeShape b, in BoxFrame fb)
+    {
+        if (fa.Rectangular && fb.Rectangular)
+            return RectangularOverlap(a.Center, fa.X, fa.Y, fa.Z, fa.Half, b.Center, fb.X, fb.Y, fb.Z, fb.Half);
+        return BoxBox(a, b);
+    }
+
+    /// <summary>A box's unit axes and half edges, and whether its axes are at right angles.</summary>
+    internal static BoxFrame FrameOf(in VolumeShape s)
     {
         float hx = s.AxisX.Length(), hy = s.AxisY.Length(), hz = s.AxisZ.Length();
-        x = y = z = half = default;
         if (!(hx > 1e-12f && hy > 1e-12f && hz > 1e-12f))
-            return false;
-        x = s.AxisX * (1f / hx);
-        y = s.AxisY * (1f / hy);
-        z = s.AxisZ * (1f / hz);
-        half = new Vector3(hx, hy, hz);
+            return default;
+        var frame = new BoxFrame
+        {
+            X = s.AxisX * (1f / hx),
+            Y = s.AxisY * (1f / hy),
+            Z = s.AxisZ * (1f / hz),
+            Half = new Vector3(hx, hy, hz),
+        };
         const float square = 1e-5f;
-        return MathF.Abs(Vector3.Dot(x, y)) < square && MathF.Abs(Vector3.Dot(y, z)) < square && MathF.Abs(Vector3.Dot(z, x)) < square;
+        frame.Rectangular = MathF.Abs(Vector3.Dot(frame.X, frame.Y)) < square
+            && MathF.Abs(Vector3.Dot(frame.Y, frame.Z)) < square
+            && MathF.Abs(Vector3.Dot(frame.Z, frame.X)) < square;
+        return frame;
     }
 
     private static bool RectangularOverlap(Vector3 ca, Vector3 ax, Vector3 ay, Vector3 az, Vector3 ah,
@@ -197,4 +213,11 @@ internal struct VolumeShape
         // A small relative slack keeps touching faces touching despite rounding.
         return MathF.Abs(Vector3.Dot(t, axis)) > (ra + rb) * (1f + 1e-5f);
     }
+}
+
+/// <summary>A box's unit axes and half edges; <see cref="Rectangular"/> when the axes are at right angles (and none is flat).</summary>
+internal struct BoxFrame
+{
+    public Vector3 X, Y, Z, Half;
+    public bool Rectangular;
 }
