@@ -48,10 +48,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void StepTriggers()
+    // The step's buffers grow as volumes join, so the frames after a crowd grew allocate nothing.
+    private void ReserveTriggers(int count)
     {
-        var volumes = _volumes;
-        int count = volumes.Count;
         if (_shapes.Length < count)
         {
             int size = Math.Max(count, _shapes.Length * 2);
@@ -65,6 +64,14 @@ public sealed partial class PhysicsWorld
             _frames = new BoxFrame[size];
             _frameStep = new int[size];
         }
+        _hash.Reserve(count);
+    }
+
+    private void StepTriggers()
+    {
+        var volumes = _volumes;
+        int count = volumes.Count;
+        ReserveTriggers(count);
         _triggerStep++;
         RefreshGroupMeets();
 

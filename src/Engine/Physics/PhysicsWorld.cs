@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         v._slot = _volumes.Count;
         _volumes.Add(v);
+        ReserveTriggers(_volumes.Count);
         v._attachedBody = BodyOfNewVolume(v);
         OnVolumeAdded(v);
     }

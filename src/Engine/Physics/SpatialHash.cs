@@ -189,8 +189,6 @@ internal sealed class SpatialHash
     {
         if (pairCount < 2)
             return;
-        if (_sortStart.Length < volumeCount + 1)
-            _sortStart = new int[Math.Max(volumeCount + 1, _sortStart.Length * 2)];
         if (_sorted.Length < pairCount * 2)
             _sorted = new int[Math.Max(pairCount * 2, _sorted.Length * 2)];
         var start = _sortStart;
@@ -219,6 +217,40 @@ internal sealed class SpatialHash
             sorted[(q + 1) * 2 + 1] = second;
         }
         Array.Copy(sorted, pairs, pairCount * 2);
+    }
+
+    /// <summary>
+    /// Grows the buffers for <paramref name="volumes"/> volumes of one or two cells each, so
+    /// that a step after the scene grew allocates nothing; called as volumes join.
+    /// </summary>
+    public void Reserve(int volumes)
+    {
+        if (_isLarge.Length >= volumes)
+            return;
+        int size = Math.Max(volumes, _isLarge.Length * 2);
+        _isLarge = new bool[size];
+        _ranges = new int[size * 6];
+        _sortStart = new int[size + 1];
+        if (_entries.Length < size * 2)
+            GrowEntries(size * 2);
+        int slotCount = _slotCodes.Length;
+        while (slotCount < size * 3)
+            slotCount *= 2;
+        if (slotCount > _slotCodes.Length)
+            GrowSlots(slotCount);
+    }
+
+    private void GrowEntries(int needed)
+    {
+        _entries = new Entry[Math.Max(needed, _entries.Length * 2)];
+        _entryKeys = new int[_entries.Length];
+        _keys = new Key[_entries.Length];
+    }
+
+    private void GrowSlots(int slotCount)
+    {
+        _slotCodes = new ulong[slotCount];
+        _slotKeys = new int[slotCount];
     }
 
     // A multiple of the typical largest edge of the bounds (their geometric mean, so a few
@@ -295,10 +327,7 @@ internal sealed class SpatialHash
         _largeCount = 0;
         Array.Fill(_groupFirstKey, -1);
         Array.Clear(_groupEntries);
-        if (_isLarge.Length < volumeCount)
-            _isLarge = new bool[Math.Max(volumeCount, _isLarge.Length * 2)];
-        if (_ranges.Length < memberCount * 6)
-            _ranges = new int[Math.Max(memberCount * 6, _ranges.Length * 2)];
+        Reserve(volumeCount);
 
         int needed = 0;
         var ranges = _ranges;
@@ -327,22 +356,16 @@ internal sealed class SpatialHash
                 needed += (int)cells;
         }
         if (_entries.Length < needed)
-        {
-            _entries = new Entry[Math.Max(needed, _entries.Length * 2)];
-            _entryKeys = new int[_entries.Length];
-            _keys = new Key[_entries.Length];
-        }
+            GrowEntries(needed);
         // Never more keys than entries, and usually a third as many: the table stays sparse.
-        int slotCount = _slotCodes.Length;
+        // Only the part in use is cleared, however large the table has grown.
+        int slotCount = 256;
         while (slotCount < needed + needed / 2)
             slotCount *= 2;
-        if (slotCount != _slotCodes.Length)
-        {
-            _slotCodes = new ulong[slotCount];
-            _slotKeys = new int[slotCount];
-        }
+        if (slotCount > _slotCodes.Length)
+            GrowSlots(slotCount);
         else
-            Array.Clear(_slotCodes);
+            Array.Clear(_slotCodes, 0, slotCount);
         _slotMask = slotCount - 1;
         _slotShift = 64 - BitOperations.Log2((uint)slotCount);
 
