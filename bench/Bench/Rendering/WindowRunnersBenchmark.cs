@@ -19,12 +19,14 @@ namespace Pavo.Bench.Rendering;
 /// cap, with a road and a label on an overlay canvas. Every frame is the whole engine frame
 /// (input, behaviours, drawing, present); "update" is its part before drawing (input, the
 /// behaviours moving the runners, the rest of the engine frame). Beside it, in the same
-/// window, the bare loop: the same capsule mesh and poses straight into one instanced batch,
+/// window, the bare loop: the same meshes and poses straight into one instanced batch,
 /// with no engine in between.
 /// Run it under xvfb-run, next to raylib-bare, for this machine's software GL.
 /// With --shape body-and-head each runner is built as the game's are: an animator (running)
-/// over a capsule body and a sphere head, two instances per runner.
-/// Options: --counts 500,2000,5000  --frames 300  --warmup 60  --rounds 3  --shape capsule|body-and-head
+/// over a capsule body and a sphere head, two instances per runner. With --shape runner each
+/// runner is built as the game's are now: an animator (running) over one
+/// <see cref="PrimitiveMesh.Runner"/> renderer, body and head in one mesh, one instance per runner.
+/// Options: --counts 500,2000,5000  --frames 300  --warmup 60  --rounds 3  --shape capsule|body-and-head|runner
 ///          --screenshots DIR
 /// </summary>
 public sealed class WindowRunnersBenchmark : IBenchmark
@@ -44,7 +46,7 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         int[] counts = [500, 2000, 5000];
         int frames = 300, warmup = 60;
         string? screenshots = null;
-        bool bodyAndHead = false;
+        var shape = Shape.Capsule;
         int rounds = 3;
         for (int i = 0; i < args.Length; i++)
         {
@@ -71,8 +73,8 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                     rounds = int.Parse(value, CultureInfo.InvariantCulture);
                     i++;
                     break;
-                case "--shape" when value is "capsule" or "body-and-head":
-                    bodyAndHead = value == "body-and-head";
+                case "--shape" when value is "capsule" or "body-and-head" or "runner":
+                    shape = value switch { "body-and-head" => Shape.BodyAndHead, "runner" => Shape.Runner, _ => Shape.Capsule };
                     i++;
                     break;
                 default:
@@ -97,19 +99,22 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         using var host = new DesktopHost(world, new DesktopOptions { Title = "window-runners", Width = Width, Height = Height, TargetFps = 0, Resizable = false });
         try
         {
-            var scene = new BenchScene(world, bodyAndHead);
+            var scene = new BenchScene(world, shape);
             host.RunFrame(Step);
             Console.WriteLine($"window-runners: {Width}x{Height}, no frame cap, {warmup} warm-up + {frames} measured frames, best of {rounds} alternating rounds per row");
             Console.WriteLine($"GL renderer: {GlInfo.Renderer}");
             int capsule = EngineMeshes.For(PrimitiveMesh.Capsule).TriangleCount;
-            Console.WriteLine(bodyAndHead
-                ? $"cores: {Environment.ProcessorCount}, runner: the game's shape, an animator over a capsule body ({capsule} triangles) and a sphere head ({EngineMeshes.CoarseSphere().TriangleCount} when small), two instances per runner"
-                : $"cores: {Environment.ProcessorCount}, runner: one capsule, {capsule} triangles, one instance per runner");
+            Console.WriteLine(shape switch
+            {
+                Shape.BodyAndHead => $"cores: {Environment.ProcessorCount}, runner: an animator over a capsule body ({capsule} triangles) and a sphere head ({EngineMeshes.CoarseSphere().TriangleCount} when small), two instances per runner",
+                Shape.Runner => $"cores: {Environment.ProcessorCount}, runner: the game's shape, an animator over one runner mesh (body and head, {EngineMeshes.For(PrimitiveMesh.Runner).TriangleCount} triangles), one instance per runner",
+                _ => $"cores: {Environment.ProcessorCount}, runner: one capsule, {capsule} triangles, one instance per runner",
+            });
             Console.WriteLine();
             Console.WriteLine("runners | engine mean ms | engine p95 ms | engine FPS | of it, update ms | bare mean ms | bare FPS | engine / bare");
             Console.WriteLine("--------+----------------+---------------+------------+------------------+--------------+----------+--------------");
 
-            using var bare = new BareLoop(bodyAndHead);
+            using var bare = new BareLoop(shape);
             foreach (int count in counts)
             {
                 scene.SetRunners(count);
@@ -128,7 +133,7 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                         plain = b;
                 }
                 if (screenshots is not null)
-                    Capture(host, Path.Combine(screenshots, $"window-runners-{(bodyAndHead ? "body-and-head" : "capsule")}-{count}.png"));
+                    Capture(host, Path.Combine(screenshots, $"window-runners-{ShapeName(shape)}-{count}.png"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{count,7} | {engine.Mean,14:F2} | {engine.P95,13:F2} | {1000.0 / engine.Mean,10:F1} | {engine.Update,16:F2} | {plain.Mean,12:F2} | {1000.0 / plain.Mean,8:F1} | {engine.Mean / plain.Mean,12:P0}"));
             }
@@ -140,6 +145,15 @@ public sealed class WindowRunnersBenchmark : IBenchmark
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
+
+    private enum Shape { Capsule, BodyAndHead, Runner }
+
+    private static string ShapeName(Shape shape) => shape switch
+    {
+        Shape.BodyAndHead => "body-and-head",
+        Shape.Runner => "runner",
+        _ => "capsule",
+    };
 
     private static (double Mean, double P95, double Update) MeasureEngine(DesktopHost host, BenchScene scene, int warmup, int frames)
     {
@@ -219,6 +233,8 @@ public sealed class WindowRunnersBenchmark : IBenchmark
     private const float GameRunnerScale = 1.3f;
     private static readonly Matrix4x4 BodyLocal = Matrix4x4.CreateScale(0.28f, 0.22f, 0.28f) * Matrix4x4.CreateTranslation(0f, 0.22f, 0f);
     private static readonly Matrix4x4 HeadLocal = Matrix4x4.CreateScale(0.22f) * Matrix4x4.CreateTranslation(0f, 0.56f, 0f);
+    // The same figure as one runner mesh (one unit tall), as the template has it now.
+    private static readonly Matrix4x4 RunnerLocal = Matrix4x4.CreateScale(0.67f);
 
     /// <summary>Moves its runner every frame, as a crowd member's animation would.</summary>
     private sealed class BenchRunner : Behaviour
@@ -240,13 +256,13 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         private readonly World _world;
         private readonly Material[] _materials;
         private readonly Material _skin = new() { Color = new EngineColor(0.94f, 0.78f, 0.65f) };
-        private readonly bool _bodyAndHead;
+        private readonly Shape _shape;
         private GameObject? _crowd;
 
-        public BenchScene(World world, bool bodyAndHead)
+        public BenchScene(World world, Shape shape)
         {
             _world = world;
-            _bodyAndHead = bodyAndHead;
+            _shape = shape;
             var camera = new GameObject("camera") { Tag = Camera.MainCameraTag };
             camera.Transform.Position = CameraPosition;
             camera.Transform.LookAt(CrowdCentre);
@@ -291,12 +307,18 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                 var runner = go.AddComponent<BenchRunner>();
                 runner.Index = i;
                 runner.Phase = (float)(random.NextDouble() * MathF.Tau);
-                if (_bodyAndHead)
+                if (_shape == Shape.BodyAndHead)
                 {
                     go.Transform.LocalScale = new Vector3(GameRunnerScale);
                     go.AddComponent<Animator>().SetBool("Run", true);
                     Part(go, PrimitiveMesh.Capsule, BodyLocal, _materials[i % _materials.Length]);
                     Part(go, PrimitiveMesh.Sphere, HeadLocal, _skin);
+                }
+                else if (_shape == Shape.Runner)
+                {
+                    go.Transform.LocalScale = new Vector3(GameRunnerScale);
+                    go.AddComponent<Animator>().SetBool("Run", true);
+                    Part(go, PrimitiveMesh.Runner, RunnerLocal, _materials[i % _materials.Length]);
                 }
                 else
                 {
@@ -330,15 +352,15 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         private readonly InstancedMeshBatch _runners;
         private readonly InstancedMeshBatch _heads;
         private readonly InstancedMeshBatch _road;
-        private readonly bool _bodyAndHead;
+        private readonly Shape _shape;
         private readonly Font _font;
         private float[] _phase = [];
         private RaylibColor[] _colour = [];
 
-        public BareLoop(bool bodyAndHead)
+        public BareLoop(Shape shape)
         {
-            _bodyAndHead = bodyAndHead;
-            _runners = InstancedMeshBatch.FromMesh(EngineMeshes.For(PrimitiveMesh.Capsule), _shader);
+            _shape = shape;
+            _runners = InstancedMeshBatch.FromMesh(EngineMeshes.For(shape == Shape.Runner ? PrimitiveMesh.Runner : PrimitiveMesh.Capsule), _shader);
             _heads = InstancedMeshBatch.FromMesh(EngineMeshes.CoarseSphere(), _shader);
             _road = InstancedMeshBatch.FromMesh(EngineMeshes.For(PrimitiveMesh.Plane), _shader, 1);
             _shader.SetLight(Vector3.Transform(Vector3.UnitZ, GameMath.Euler(50f, -30f, 0f)), Vector3.One, new Vector3(0.35f));
@@ -371,7 +393,9 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                 _heads.Clear();
                 for (int i = 0; i < _phase.Length; i++)
                 {
-                    if (_bodyAndHead)
+                    if (_shape == Shape.Runner)
+                        _runners.Add(RunnerLocal * Matrix4x4.CreateScale(GameRunnerScale) * Pose(i, _phase[i], time, 0f), _colour[i]);
+                    else if (_shape == Shape.BodyAndHead)
                     {
                         var root = Matrix4x4.CreateScale(GameRunnerScale) * Pose(i, _phase[i], time, 0f);
                         _runners.Add(BodyLocal * root, _colour[i]);

@@ -10,8 +10,8 @@ namespace Pavo.Desktop.Drawing;
 /// renderer, particle and decal becomes an instance of its mesh, so each kind of mesh is one
 /// instanced draw whatever the number of objects and materials (the material's colour travels
 /// with the instance). Renderers under a running <see cref="Animator"/> show its run cycle
-/// (<see cref="RunPose"/>). Spheres small on the screen (runners' heads, balls far away) are
-/// drawn with a coarse mesh. Lit by the first running directional light. Needs an open window.
+/// (<see cref="RunPose"/>); a runner (<see cref="PrimitiveMesh.Runner"/>) is one instance, body
+/// and head together. Spheres small on the screen (balls far away) are drawn with a coarse mesh. Lit by the first running directional light. Needs an open window.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {

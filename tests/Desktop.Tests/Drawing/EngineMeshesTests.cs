@@ -26,12 +26,35 @@ public class EngineMeshesTests
         Assert.True(coarse.TriangleCount * 4 < EngineMeshes.For(PrimitiveMesh.Sphere).TriangleCount);
     }
 
-    private static void AssertSizedAndFacingOut(Pavo.Desktop.Rendering.MeshData mesh, Vector3 size, float tolerance, string what)
+    [Fact]
+    public void The_runner_stands_one_unit_tall_on_its_origin_with_only_its_body_tinted()
+    {
+        var runner = EngineMeshes.For(PrimitiveMesh.Runner);
+        // One instance per runner within the crowd budget, where body and head were two.
+        Assert.InRange(runner.TriangleCount, 1, 48);
+        var min = runner.Positions.Aggregate(Vector3.Min);
+        var max = runner.Positions.Aggregate(Vector3.Max);
+        Assert.Equal(0f, min.Y, 0.001f);
+        Assert.Equal(1f, max.Y, 0.001f);
+        AssertSizedAndFacingOut(runner, max - min, 0.001f, "runner", centre: new Vector3(0f, 0.5f, 0f));
+
+        // The instance colour tints the body (alpha 255) and leaves the head (above the neck) in skin tone.
+        var colors = runner.Colors!;
+        const float neck = 0.44f / 0.67f;
+        for (int i = 0; i < runner.VertexCount; i++)
+        {
+            bool head = runner.Positions[i].Y > neck + 0.001f;
+            Assert.Equal(head ? EngineMeshes.RunnerSkin : Raylib_cs.Color.White, colors[i]);
+        }
+        Assert.Contains(colors, c => c.A == 0);
+    }
+
+    private static void AssertSizedAndFacingOut(Pavo.Desktop.Rendering.MeshData mesh, Vector3 size, float tolerance, string what, Vector3 centre = default)
     {
         var min = mesh.Positions.Aggregate(Vector3.Min);
         var max = mesh.Positions.Aggregate(Vector3.Max);
         Assert.Equal(size, max - min, new Vector3EqualityWithin(tolerance));
-        Assert.Equal(Vector3.Zero, (max + min) / 2f, new Vector3EqualityWithin(0.001f));
+        Assert.Equal(centre, (max + min) / 2f, new Vector3EqualityWithin(0.001f));
 
         // A triangle wound against its normals would be culled: it must face the way they point.
         for (int i = 0; i < mesh.Indices.Length; i += 3)
