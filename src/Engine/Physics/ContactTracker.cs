@@ -6,8 +6,9 @@ namespace Pavo.Engine;
 /// <summary>
 /// Turns each step's set of touching volume pairs into begin and end callbacks: pairs are
 /// kept in a table by pair key, stamped with the last step that saw them; a new key begins, an
-/// unstamped one ends. Nothing is allocated once the table has grown, and the callback order
-/// follows the order pairs were found in, which is the same from run to run. A pair whose
+/// unstamped one ends. Nothing is allocated once the table has grown. A step's ends, then its
+/// begins, are raised in the order of the pairs' volume ids (lower id, then higher), whatever
+/// order they were found in, so the order is the same from run to run. A pair whose
 /// volume stopped taking part or changed body in between (its generation moved on) ends and,
 /// if it still touches, begins again.
 ///
@@ -22,13 +23,18 @@ internal sealed class ContactTracker
     private readonly Dictionary<ulong, int> _receivers = new();
     private readonly List<Behaviour> _listeners = new();
     private ContactRecord[] _records = new ContactRecord[64];
+    // Contact points by record, for solid contacts only: trigger records stay small.
+    private ContactPoints[] _points;
     private ContactRecord[] _exits = new ContactRecord[16];
+    private ulong[] _exitKeys = new ulong[16];
     private int[] _enters = new int[16];
+    private ulong[] _enterKeys = new ulong[16];
     private int _count, _exitCount, _enterCount, _stamp;
 
     public ContactTracker(bool triggers)
     {
         _triggers = triggers;
+        _points = triggers ? [] : new ContactPoints[_records.Length];
     }
 
     /// <summary>Pairs touching after the last step.</summary>
@@ -61,33 +67,37 @@ internal sealed class ContactTracker
             if (r.Stamp == _stamp)
                 return; // the same pair found twice in one step
             r.Stamp = _stamp;
-            r.Points = points;
+            if (!_triggers)
+                _points[slot] = points;
             if (r.GenerationA == generationA && r.GenerationB == generationB)
                 return;
             // One of them went away and came back (or changed body): the old contact ends.
             AddExit(r);
-            r = NewRecord(key, a, b, generationA, generationB, points);
+            r = NewRecord(key, a, b, generationA, generationB);
             return;
         }
         if (_count == _records.Length)
         {
             // Grow the tables with the record array, in doublings, rather than at each new peak.
             Array.Resize(ref _records, _records.Length * 2);
+            if (!_triggers)
+                Array.Resize(ref _points, _records.Length);
             _index.EnsureCapacity(_records.Length);
             _receivers.EnsureCapacity(_records.Length * 2);
         }
         slot = _count++;
-        _records[slot] = NewRecord(key, a, b, generationA, generationB, points);
+        _records[slot] = NewRecord(key, a, b, generationA, generationB);
+        if (!_triggers)
+            _points[slot] = points;
     }
 
-    private ContactRecord NewRecord(ulong key, Volume a, Volume b, int generationA, int generationB, in ContactPoints points) => new()
+    private ContactRecord NewRecord(ulong key, Volume a, Volume b, int generationA, int generationB) => new()
     {
         Key = key,
         A = a,
         B = b,
         GenerationA = generationA,
         GenerationB = generationB,
-        Points = points,
         Stamp = _stamp,
         IsNew = true,
     };
@@ -105,6 +115,8 @@ internal sealed class ContactTracker
             if (i != last)
             {
                 _records[i] = _records[last];
+                if (!_triggers)
+                    _points[i] = _points[last];
                 _index[_records[i].Key] = i;
                 i--;
             }
@@ -116,9 +128,17 @@ internal sealed class ContactTracker
                 continue;
             _records[i].IsNew = false;
             if (_enterCount == _enters.Length)
+            {
                 Array.Resize(ref _enters, _enters.Length * 2);
+                Array.Resize(ref _enterKeys, _enters.Length);
+            }
+            _enterKeys[_enterCount] = _records[i].Key;
             _enters[_enterCount++] = i;
         }
+        if (_exitCount > 1)
+            Array.Sort(_exitKeys, _exits, 0, _exitCount);
+        if (_enterCount > 1)
+            Array.Sort(_enterKeys, _enters, 0, _enterCount);
         Dispatch();
     }
 
@@ -127,7 +147,11 @@ internal sealed class ContactTracker
         if (!record.Entered)
             return;
         if (_exitCount == _exits.Length)
+        {
             Array.Resize(ref _exits, _exits.Length * 2);
+            Array.Resize(ref _exitKeys, _exits.Length);
+        }
+        _exitKeys[_exitCount] = record.Key;
         _exits[_exitCount++] = record;
     }
 
@@ -148,19 +172,21 @@ internal sealed class ContactTracker
 
         for (int e = 0; e < _enterCount; e++)
         {
-            ref var r = ref _records[_enters[e]];
+            int index = _enters[e];
+            ref var r = ref _records[index];
             // An earlier callback of this step may have switched one of them off.
             if (r.A._slot < 0 || r.B._slot < 0 || r.A._generation != r.GenerationA || r.B._generation != r.GenerationB)
                 continue;
             r.Entered = true;
             r.BodyA = BodyObject(r.A);
             r.BodyB = BodyObject(r.B);
-            Acquire(r.A.GameObject, r.B, r.A, r.Points);
+            var points = _triggers ? default : _points[index];
+            Acquire(r.A.GameObject, r.B, r.A, points);
             if (r.BodyA is not null)
-                Acquire(r.BodyA, r.B, r.A, r.Points);
-            Acquire(r.B.GameObject, r.A, r.B, r.Points.Flipped());
+                Acquire(r.BodyA, r.B, r.A, points);
+            Acquire(r.B.GameObject, r.A, r.B, points.Flipped());
             if (r.BodyB is not null)
-                Acquire(r.BodyB, r.A, r.B, r.Points.Flipped());
+                Acquire(r.BodyB, r.A, r.B, points.Flipped());
         }
         _enterCount = 0;
     }
@@ -252,7 +278,6 @@ internal struct ContactRecord
     /// <summary>The body objects that heard the begin, when they are not the volumes' own objects.</summary>
     public GameObject? BodyA;
     public GameObject? BodyB;
-    public ContactPoints Points;
     /// <summary>The step that last saw the pair.</summary>
     public int Stamp;
     /// <summary>Began this step; its begin callbacks are still to run.</summary>

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
     // The step whose frame each box holds; frames are worked out only for boxes in a pair.
     private int[] _frameStep = new int[64];
     private int _triggerStep;
+    /// <summary>The groups that took part in the last step.</summary>
+    private ulong _lastTaking;
 
     /// <summary>Volumes that took part in the last step's trigger search (their groups could meet another volume's).</summary>
     internal int TriggerCandidateCount { get; private set; }
@@ -75,9 +77,12 @@ public sealed partial class PhysicsWorld
         _triggerStep++;
         RefreshGroupMeets();
 
-        // Which groups are about, and how many of each.
+        // Which groups are about, and how many of each. The groups that took part in the last
+        // step most likely do again: their volumes are read once, here.
         Span<int> perGroup = stackalloc int[SpatialHash.GroupCount];
         ulong present = 0;
+        ulong guess = _lastTaking;
+        int memberCount = 0;
         for (int i = 0; i < count; i++)
         {
             var v = volumes[i];
@@ -85,6 +90,8 @@ public sealed partial class PhysicsWorld
             _group[i] = g;
             perGroup[g]++;
             present |= 1UL << g;
+            if ((guess & (1UL << g)) != 0)
+                Prepare(v, i, ref memberCount);
         }
         // A group takes part when it meets another group about, or itself with two or more volumes.
         ulong taking = 0;
@@ -96,22 +103,20 @@ public sealed partial class PhysicsWorld
             if (partners != 0)
                 taking |= self;
         }
-
-        int memberCount = 0;
-        if (taking != 0)
+        _lastTaking = taking;
+        if (taking != guess)
         {
+            // Drop the groups that stopped, add the ones that started, in volume order.
+            memberCount = 0;
             for (int i = 0; i < count; i++)
             {
-                if ((taking & (1UL << _group[i])) == 0)
+                ulong bit = 1UL << _group[i];
+                if ((taking & bit) == 0)
                     continue;
-                var v = volumes[i];
-                ref var shape = ref _shapes[i];
-                shape = v.ComputeShape();
-                _bounds[i] = new Aabb { Min = shape.Min, Max = shape.Max };
-                _owner[i] = v._attachedBody?.InstanceId ?? v._gameObject!.InstanceId;
-                _ids[i] = v.InstanceId;
-                _generations[i] = v._generation;
-                _members[memberCount++] = i;
+                if ((guess & bit) != 0)
+                    _members[memberCount++] = i;
+                else
+                    Prepare(volumes[i], i, ref memberCount);
             }
         }
         TriggerCandidateCount = memberCount;
@@ -140,13 +145,29 @@ public sealed partial class PhysicsWorld
         _triggers.EndStep();
     }
 
+    // The volume's shape and the other copies the step reads, and its place among the members.
+    private void Prepare(Volume v, int i, ref int memberCount)
+    {
+        ref var shape = ref _shapes[i];
+        shape = v.ComputeShape();
+        _bounds[i] = new Aabb { Min = shape.Min, Max = shape.Max };
+        _owner[i] = v._attachedBody?.InstanceId ?? v._gameObject!.InstanceId;
+        _ids[i] = v.InstanceId;
+        _generations[i] = v._generation;
+        _members[memberCount++] = i;
+    }
+
     private bool Overlap(int i, int j)
     {
         ref readonly var a = ref _shapes[i];
         ref readonly var b = ref _shapes[j];
         if (a.IsSphere || b.IsSphere)
             return VolumeShape.Overlap(a, b);
-        return VolumeShape.BoxesOverlap(a, FrameOf(i), b, FrameOf(j));
+        ref readonly var fa = ref FrameOf(i);
+        ref readonly var fb = ref FrameOf(j);
+        if (fa.Rectangular && fb.Rectangular)
+            return VolumeShape.RectangularBoxes(fa, fb);
+        return VolumeShape.BoxBox(a, b);
     }
 
     private ref readonly BoxFrame FrameOf(int i)

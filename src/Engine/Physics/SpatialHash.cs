@@ -12,8 +12,7 @@ namespace Pavo.Engine;
 ///
 /// A pair sharing several cells is reported once, from the cell that holds the lowest corner
 /// of the two bounds' intersection. Volumes that would span too many cells are kept aside and
-/// tested against every other one. Pairs come out in volume order (by first, then second
-/// index), whatever the cell size. Nothing is allocated once the buffers have grown to the scene.
+/// tested against every other one. Nothing is allocated once the buffers have grown to the scene.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -41,6 +40,7 @@ internal sealed class SpatialHash
     /// <summary>One volume in one cell, with what the pair tests read, so a cell's entries lie together.</summary>
     private struct Entry
     {
+        public Aabb Bounds;
         public int Volume, Owner;
         /// <summary>Bit n set: this cell is the volume's lowest on axis n (x, y, z).</summary>
         public int Lowest;
@@ -57,8 +57,6 @@ internal sealed class SpatialHash
     private bool[] _isLarge = new bool[64];
     private readonly int[] _groupFirstKey = new int[GroupCount];
     private readonly int[] _groupEntries = new int[GroupCount];
-    private int[] _sortStart = new int[65];
-    private int[] _sorted = new int[256];
     private int _keyCount;
     private int _largeCount;
     private int _slotMask;
@@ -100,7 +98,7 @@ internal sealed class SpatialHash
             if ((meets & (1UL << ga)) != 0)
             {
                 for (int k = _groupFirstKey[ga]; k >= 0; k = keys[k].NextOfGroup)
-                    PairsWithin(k, bounds, ref pairs, ref pairCount);
+                    PairsWithin(k, ref pairs, ref pairCount);
             }
             // Each other group once, from the lower group number.
             ulong others = meets & ~((2UL << ga) - 1);
@@ -116,7 +114,7 @@ internal sealed class SpatialHash
                 {
                     int match = FindKey((keys[k].Code & ~(ulong)(GroupCount - 1)) | (uint)other);
                     if (match >= 0)
-                        PairsAcross(k, match, bounds, ref pairs, ref pairCount);
+                        PairsAcross(k, match, ref pairs, ref pairCount);
                 }
             }
         }
@@ -136,26 +134,32 @@ internal sealed class SpatialHash
                     Add(ref pairs, ref pairCount, a, b);
             }
         }
-        SortPairs(pairs, pairCount, volumeCount);
     }
 
-    private void PairsWithin(int k, Aabb[] bounds, ref int[] pairs, ref int pairCount)
+    // The pair loops test without branching and write every pair, keeping the ones that pass:
+    // about a third do, too many and too irregular to predict.
+    private void PairsWithin(int k, ref int[] pairs, ref int pairCount)
     {
         ref readonly var key = ref _keys[k];
         var cell = new ReadOnlySpan<Entry>(_entries, key.Start, key.Count);
         for (int e = 0; e < cell.Length; e++)
         {
             ref readonly var a = ref cell[e];
+            Reserve(ref pairs, pairCount + cell.Length);
+            var output = pairs;
+            int n = pairCount;
             for (int f = e + 1; f < cell.Length; f++)
             {
                 ref readonly var b = ref cell[f];
-                if (a.Owner != b.Owner && (a.Lowest | b.Lowest) == 7 && bounds[a.Volume].Overlaps(bounds[b.Volume]))
-                    Add(ref pairs, ref pairCount, a.Volume, b.Volume);
+                output[n * 2] = a.Volume;
+                output[n * 2 + 1] = b.Volume;
+                n += Passes(a, b) ? 1 : 0;
             }
+            pairCount = n;
         }
     }
 
-    private void PairsAcross(int k, int match, Aabb[] bounds, ref int[] pairs, ref int pairCount)
+    private void PairsAcross(int k, int match, ref int[] pairs, ref int pairCount)
     {
         ref readonly var key = ref _keys[k];
         ref readonly var other = ref _keys[match];
@@ -164,15 +168,33 @@ internal sealed class SpatialHash
         for (int e = 0; e < cell.Length; e++)
         {
             ref readonly var a = ref cell[e];
+            Reserve(ref pairs, pairCount + otherCell.Length);
+            var output = pairs;
+            int n = pairCount;
             for (int f = 0; f < otherCell.Length; f++)
             {
                 ref readonly var b = ref otherCell[f];
-                // Reported from the cell of the lowest corner of the two bounds' intersection:
-                // there each is either at its own lowest cell on an axis or past the other's.
-                if (a.Owner != b.Owner && (a.Lowest | b.Lowest) == 7 && bounds[a.Volume].Overlaps(bounds[b.Volume]))
-                    Add(ref pairs, ref pairCount, a.Volume, b.Volume);
+                output[n * 2] = a.Volume;
+                output[n * 2 + 1] = b.Volume;
+                n += Passes(a, b) ? 1 : 0;
             }
+            pairCount = n;
         }
+    }
+
+    // Different owners, reported from the cell of the lowest corner of the two bounds'
+    // intersection (there each is at its own lowest cell on an axis, or past the other's),
+    // and bounds that overlap.
+    private static bool Passes(in Entry a, in Entry b)
+        => (a.Owner != b.Owner) & ((a.Lowest | b.Lowest) == 7)
+        & (a.Bounds.Min.X <= b.Bounds.Max.X) & (a.Bounds.Max.X >= b.Bounds.Min.X)
+        & (a.Bounds.Min.Y <= b.Bounds.Max.Y) & (a.Bounds.Max.Y >= b.Bounds.Min.Y)
+        & (a.Bounds.Min.Z <= b.Bounds.Max.Z) & (a.Bounds.Max.Z >= b.Bounds.Min.Z);
+
+    private static void Reserve(ref int[] pairs, int pairCount)
+    {
+        if (pairCount * 2 > pairs.Length)
+            Array.Resize(ref pairs, Math.Max(pairCount * 2, pairs.Length * 2));
     }
 
     private static void Add(ref int[] pairs, ref int pairCount, int a, int b)
@@ -182,41 +204,6 @@ internal sealed class SpatialHash
         pairs[pairCount * 2] = Math.Min(a, b);
         pairs[pairCount * 2 + 1] = Math.Max(a, b);
         pairCount++;
-    }
-
-    // By first index (counting), then by second within each first index (insertion, the runs are short).
-    private void SortPairs(int[] pairs, int pairCount, int volumeCount)
-    {
-        if (pairCount < 2)
-            return;
-        if (_sorted.Length < pairCount * 2)
-            _sorted = new int[Math.Max(pairCount * 2, _sorted.Length * 2)];
-        var start = _sortStart;
-        Array.Clear(start, 0, volumeCount + 1);
-        for (int p = 0; p < pairCount; p++)
-            start[pairs[p * 2] + 1]++;
-        for (int i = 0; i < volumeCount; i++)
-            start[i + 1] += start[i];
-        var sorted = _sorted;
-        for (int p = 0; p < pairCount; p++)
-        {
-            int first = pairs[p * 2];
-            int at = start[first]++;
-            sorted[at * 2] = first;
-            sorted[at * 2 + 1] = pairs[p * 2 + 1];
-        }
-        for (int p = 1; p < pairCount; p++)
-        {
-            int first = sorted[p * 2], second = sorted[p * 2 + 1];
-            int q = p - 1;
-            while (q >= 0 && sorted[q * 2] == first && sorted[q * 2 + 1] > second)
-            {
-                sorted[(q + 1) * 2 + 1] = sorted[q * 2 + 1];
-                q--;
-            }
-            sorted[(q + 1) * 2 + 1] = second;
-        }
-        Array.Copy(sorted, pairs, pairCount * 2);
     }
 
     /// <summary>
@@ -230,7 +217,6 @@ internal sealed class SpatialHash
         int size = Math.Max(volumes, _isLarge.Length * 2);
         _isLarge = new bool[size];
         _ranges = new int[size * 6];
-        _sortStart = new int[size + 1];
         if (_entries.Length < size * 2)
             GrowEntries(size * 2);
         int slotCount = _slotCodes.Length;
@@ -412,7 +398,7 @@ internal sealed class SpatialHash
                 continue;
             int x0 = ranges[m * 6], y0 = ranges[m * 6 + 1], z0 = ranges[m * 6 + 2];
             int x1 = ranges[m * 6 + 3], y1 = ranges[m * 6 + 4], z1 = ranges[m * 6 + 5];
-            var entry = new Entry { Volume = i, Owner = owner[i] };
+            var entry = new Entry { Bounds = bounds[i], Volume = i, Owner = owner[i] };
             for (int x = x0; x <= x1; x++)
             {
                 for (int y = y0; y <= y1; y++)

@@ -113,17 +113,16 @@ internal struct VolumeShape
         var fb = FrameOf(b);
         if (!fa.Rectangular || !fb.Rectangular)
             return false;
-        overlap = RectangularOverlap(a.Center, fa.X, fa.Y, fa.Z, fa.Half, b.Center, fb.X, fb.Y, fb.Z, fb.Half);
+        overlap = RectangularOverlap(fa.Center, fa.X, fa.Y, fa.Z, fa.Half, fb.Center, fb.X, fb.Y, fb.Z, fb.Half);
         return true;
     }
 
-    /// <summary>Whether two boxes touch, from frames worked out beforehand (a box meeting several others needs its frame once).</summary>
-    internal static bool BoxesOverlap(in VolumeShape a, in BoxFrame fa, in VolumeShape b, in BoxFrame fb)
-    {
-        if (fa.Rectangular && fb.Rectangular)
-            return RectangularOverlap(a.Center, fa.X, fa.Y, fa.Z, fa.Half, b.Center, fb.X, fb.Y, fb.Z, fb.Half);
-        return BoxBox(a, b);
-    }
+    /// <summary>
+    /// Whether two rectangular boxes touch, from frames worked out beforehand (a box meeting
+    /// several others needs its frame once, and the test reads nothing else).
+    /// </summary>
+    internal static bool RectangularBoxes(in BoxFrame fa, in BoxFrame fb)
+        => RectangularOverlap(fa.Center, fa.X, fa.Y, fa.Z, fa.Half, fb.Center, fb.X, fb.Y, fb.Z, fb.Half);
 
     /// <summary>A box's unit axes and half edges, and whether its axes are at right angles.</summary>
     internal static BoxFrame FrameOf(in VolumeShape s)
@@ -133,6 +132,7 @@ internal struct VolumeShape
             return default;
         var frame = new BoxFrame
         {
+            Center = s.Center,
             X = s.AxisX * (1f / hx),
             Y = s.AxisY * (1f / hy),
             Z = s.AxisZ * (1f / hz),
@@ -160,23 +160,25 @@ internal struct VolumeShape
         float a0 = ah.X, a1 = ah.Y, a2 = ah.Z, b0 = bh.X, b1 = bh.Y, b2 = bh.Z;
         const float slack = 1f + 1e-5f;
 
-        if (MathF.Abs(t0) > (a0 + b0 * q00 + b1 * q01 + b2 * q02) * slack) return false;
-        if (MathF.Abs(t1) > (a1 + b0 * q10 + b1 * q11 + b2 * q12) * slack) return false;
-        if (MathF.Abs(t2) > (a2 + b0 * q20 + b1 * q21 + b2 * q22) * slack) return false;
-        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > (a0 * q00 + a1 * q10 + a2 * q20 + b0) * slack) return false;
-        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > (a0 * q01 + a1 * q11 + a2 * q21 + b1) * slack) return false;
-        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > (a0 * q02 + a1 * q12 + a2 * q22 + b2) * slack) return false;
-
-        if (MathF.Abs(t2 * r10 - t1 * r20) > (a1 * q20 + a2 * q10 + b1 * q02 + b2 * q01) * slack) return false;
-        if (MathF.Abs(t2 * r11 - t1 * r21) > (a1 * q21 + a2 * q11 + b0 * q02 + b2 * q00) * slack) return false;
-        if (MathF.Abs(t2 * r12 - t1 * r22) > (a1 * q22 + a2 * q12 + b0 * q01 + b1 * q00) * slack) return false;
-        if (MathF.Abs(t0 * r20 - t2 * r00) > (a0 * q20 + a2 * q00 + b1 * q12 + b2 * q11) * slack) return false;
-        if (MathF.Abs(t0 * r21 - t2 * r01) > (a0 * q21 + a2 * q01 + b0 * q12 + b2 * q10) * slack) return false;
-        if (MathF.Abs(t0 * r22 - t2 * r02) > (a0 * q22 + a2 * q02 + b0 * q11 + b1 * q10) * slack) return false;
-        if (MathF.Abs(t1 * r00 - t0 * r10) > (a0 * q10 + a1 * q00 + b1 * q22 + b2 * q21) * slack) return false;
-        if (MathF.Abs(t1 * r01 - t0 * r11) > (a0 * q11 + a1 * q01 + b0 * q22 + b2 * q20) * slack) return false;
-        if (MathF.Abs(t1 * r02 - t0 * r12) > (a0 * q12 + a1 * q02 + b0 * q21 + b1 * q20) * slack) return false;
-        return true;
+        // All fifteen axes, combined without branching: most candidate pairs overlap, and the
+        // early exits mispredict more often than they save.
+        bool separated =
+            (MathF.Abs(t0) > (a0 + b0 * q00 + b1 * q01 + b2 * q02) * slack) |
+            (MathF.Abs(t1) > (a1 + b0 * q10 + b1 * q11 + b2 * q12) * slack) |
+            (MathF.Abs(t2) > (a2 + b0 * q20 + b1 * q21 + b2 * q22) * slack) |
+            (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > (a0 * q00 + a1 * q10 + a2 * q20 + b0) * slack) |
+            (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > (a0 * q01 + a1 * q11 + a2 * q21 + b1) * slack) |
+            (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > (a0 * q02 + a1 * q12 + a2 * q22 + b2) * slack) |
+            (MathF.Abs(t2 * r10 - t1 * r20) > (a1 * q20 + a2 * q10 + b1 * q02 + b2 * q01) * slack) |
+            (MathF.Abs(t2 * r11 - t1 * r21) > (a1 * q21 + a2 * q11 + b0 * q02 + b2 * q00) * slack) |
+            (MathF.Abs(t2 * r12 - t1 * r22) > (a1 * q22 + a2 * q12 + b0 * q01 + b1 * q00) * slack) |
+            (MathF.Abs(t0 * r20 - t2 * r00) > (a0 * q20 + a2 * q00 + b1 * q12 + b2 * q11) * slack) |
+            (MathF.Abs(t0 * r21 - t2 * r01) > (a0 * q21 + a2 * q01 + b0 * q12 + b2 * q10) * slack) |
+            (MathF.Abs(t0 * r22 - t2 * r02) > (a0 * q22 + a2 * q02 + b0 * q11 + b1 * q10) * slack) |
+            (MathF.Abs(t1 * r00 - t0 * r10) > (a0 * q10 + a1 * q00 + b1 * q22 + b2 * q21) * slack) |
+            (MathF.Abs(t1 * r01 - t0 * r11) > (a0 * q11 + a1 * q01 + b0 * q22 + b2 * q20) * slack) |
+            (MathF.Abs(t1 * r02 - t0 * r12) > (a0 * q12 + a1 * q02 + b0 * q21 + b1 * q20) * slack);
+        return !separated;
     }
 
     // Separating-axis test of two boxes (parallelepipeds): the three face normals of each
@@ -215,9 +217,9 @@ internal struct VolumeShape
     }
 }
 
-/// <summary>A box's unit axes and half edges; <see cref="Rectangular"/> when the axes are at right angles (and none is flat).</summary>
+/// <summary>A box's centre, unit axes and half edges; <see cref="Rectangular"/> when the axes are at right angles (and none is flat).</summary>
 internal struct BoxFrame
 {
-    public Vector3 X, Y, Z, Half;
+    public Vector3 Center, X, Y, Z, Half;
     public bool Rectangular;
 }

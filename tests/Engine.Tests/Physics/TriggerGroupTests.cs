@@ -104,4 +104,30 @@ public class TriggerGroupTests
         // The crowd's own boxes touch every gate too; its object has no probe.
         Assert.Equal(members * gates * 2, PhysicsWorld.Of(host.World).TriggerPairCount);
     }
+
+    [Fact]
+    public void Begins_and_ends_of_one_step_come_in_the_order_the_volumes_were_made_wherever_they_stand()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var random = new Random(3);
+        var runners = new List<BoxVolume>();
+        for (int i = 0; i < 40; i++)
+        {
+            // Scattered over many cells, and made in no spatial order.
+            var at = new Vector3((float)random.NextDouble() * 30f, 0f, (float)random.NextDouble() * 30f - 60f);
+            runners.Add(PhysicsScene.Box("r" + i, at, new Vector3(0.5f), trigger: false));
+        }
+        PhysicsScene.Box("gate", new Vector3(15f, 0f, 15f), new Vector3(32f, 2f, 32f), trigger: true, journal);
+        host.RunFrame();
+        Assert.Empty(journal);
+        foreach (var r in runners)
+            r.Transform.Position += new Vector3(0f, 0f, 60f);
+        host.RunFrame();
+        foreach (var r in runners)
+            r.Transform.Position -= new Vector3(0f, 0f, 60f);
+        host.RunFrame();
+        var expected = runners.Select(r => "gate:enter:" + r.Name).Concat(runners.Select(r => "gate:exit:" + r.Name));
+        Assert.Equal(expected, journal);
+    }
 }
