@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Pavo.Engine;
 
@@ -19,7 +18,7 @@ namespace Pavo.Engine;
 internal sealed class ContactTracker
 {
     private readonly bool _triggers;
-    private readonly Dictionary<ulong, int> _index = new();
+    private readonly PairIndex _index = new();
     private readonly Dictionary<ulong, int> _receivers = new();
     private readonly List<Behaviour> _listeners = new();
     private ContactRecord[] _records = new ContactRecord[64];
@@ -60,7 +59,16 @@ internal sealed class ContactTracker
     public void Add(Volume a, Volume b, int idA, int idB, int generationA, int generationB, in ContactPoints points)
     {
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_index, key, out bool known);
+        if (_count == _records.Length)
+        {
+            // Grown before the index hands out a reference into its table, which growing would leave stale.
+            Array.Resize(ref _records, _records.Length * 2);
+            if (!_triggers)
+                Array.Resize(ref _points, _records.Length);
+            _index.EnsureCapacity(_records.Length);
+            _receivers.EnsureCapacity(_records.Length * 2);
+        }
+        ref int slot = ref _index.GetOrAdd(key, out bool known);
         if (known)
         {
             ref var r = ref _records[slot];
@@ -75,15 +83,6 @@ internal sealed class ContactTracker
             AddExit(r);
             r = NewRecord(key, a, b, generationA, generationB);
             return;
-        }
-        if (_count == _records.Length)
-        {
-            // Grow the tables with the record array, in doublings, rather than at each new peak.
-            Array.Resize(ref _records, _records.Length * 2);
-            if (!_triggers)
-                Array.Resize(ref _points, _records.Length);
-            _index.EnsureCapacity(_records.Length);
-            _receivers.EnsureCapacity(_records.Length * 2);
         }
         slot = _count++;
         _records[slot] = NewRecord(key, a, b, generationA, generationB);
@@ -117,7 +116,7 @@ internal sealed class ContactTracker
                 _records[i] = _records[last];
                 if (!_triggers)
                     _points[i] = _points[last];
-                _index[_records[i].Key] = i;
+                _index.Set(_records[i].Key, i);
                 i--;
             }
             _records[last] = default;

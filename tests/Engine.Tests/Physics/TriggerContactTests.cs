@@ -265,4 +265,38 @@ public class TriggerContactTests
         host.RunFrame();
         Assert.Empty(journal);
     }
+
+    [Fact]
+    public void Pairs_joining_one_by_one_past_every_table_size_each_begin_once_and_end_once()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        PhysicsScene.Box("gate", Vector3.Zero, new Vector3(20f, 2f, 20f), trigger: true, journal);
+        var runners = new List<BoxVolume>();
+        for (int i = 0; i < 300; i++)
+        {
+            runners.Add(PhysicsScene.Box("r" + i, new Vector3(i % 17 - 8f, 0f, i / 17 - 8f), new Vector3(0.2f), trigger: false));
+            host.RunFrame();
+        }
+        host.RunFrames(3);
+        Assert.Equal(runners.Select(r => "gate:enter:" + r.Name), journal);
+
+        // Leaving in a scattered order, a few at a time, while the others stand.
+        var leaving = runners.Where((r, i) => i % 3 == 1).ToList();
+        var staying = runners.Except(leaving).ToList();
+        journal.Clear();
+        for (int i = 0; i < leaving.Count; i += 7)
+        {
+            foreach (var r in leaving.Skip(i).Take(7))
+                r.Transform.Position += new Vector3(0f, 50f, 0f);
+            host.RunFrame();
+        }
+        host.RunFrames(3);
+        Assert.Equal(leaving.Select(r => "gate:exit:" + r.Name), journal);
+        journal.Clear();
+        foreach (var r in staying)
+            r.Transform.Position += new Vector3(0f, 50f, 0f);
+        host.RunFrame();
+        Assert.Equal(staying.Select(r => "gate:exit:" + r.Name), journal);
+    }
 }
