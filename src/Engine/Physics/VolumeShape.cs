@@ -113,7 +113,7 @@ internal struct VolumeShape
         var fb = FrameOf(b);
         if (!fa.Rectangular || !fb.Rectangular)
             return false;
-        overlap = RectangularOverlap(fa.Center, fa.X, fa.Y, fa.Z, fa.Half, fb.Center, fb.X, fb.Y, fb.Z, fb.Half);
+        overlap = RectangularBoxes(fa, fb);
         return true;
     }
 
@@ -122,7 +122,35 @@ internal struct VolumeShape
     /// several others needs its frame once, and the test reads nothing else).
     /// </summary>
     internal static bool RectangularBoxes(in BoxFrame fa, in BoxFrame fb)
-        => RectangularOverlap(fa.Center, fa.X, fa.Y, fa.Z, fa.Half, fb.Center, fb.X, fb.Y, fb.Z, fb.Half);
+    {
+        if (fa.Upright && fb.Upright)
+            return UprightOverlap(fa, fb);
+        return RectangularOverlap(fa.Center, fa.X, fa.Y, fa.Z, fa.Half, fb.Center, fb.X, fb.Y, fb.Z, fb.Half);
+    }
+
+    // Two boxes standing upright (turned about the vertical only): every edge cross product is
+    // vertical or one of the side normals, so the full test comes down to the heights and the
+    // four side normals in the ground plane.
+    private static bool UprightOverlap(in BoxFrame fa, in BoxFrame fb)
+    {
+        const float parallel = 1e-6f;
+        const float slack = 1f + 1e-5f;
+        var d = fb.Center - fa.Center;
+        float ax = fa.X.X, az = fa.X.Z, bx = fb.X.X, bz = fb.X.Z;
+        // Each box's side normals in the ground plane: its x axis (ax, az) and z axis (-az, ax).
+        float c = MathF.Abs(ax * bx + az * bz) + parallel;
+        float s = MathF.Abs(ax * bz - az * bx) + parallel;
+        float da = d.X * ax + d.Z * az, db = d.X * bx + d.Z * bz;
+        float ea = d.Z * ax - d.X * az, eb = d.Z * bx - d.X * bz;
+        float hax = fa.Half.X, haz = fa.Half.Z, hbx = fb.Half.X, hbz = fb.Half.Z;
+        bool separated =
+            (MathF.Abs(d.Y) > (fa.Half.Y + fb.Half.Y) * slack) |
+            (MathF.Abs(da) > (hax + hbx * c + hbz * s) * slack) |
+            (MathF.Abs(ea) > (haz + hbx * s + hbz * c) * slack) |
+            (MathF.Abs(db) > (hbx + hax * c + haz * s) * slack) |
+            (MathF.Abs(eb) > (hbz + hax * s + haz * c) * slack);
+        return !separated;
+    }
 
     /// <summary>A box's unit axes and half edges, and whether its axes are at right angles.</summary>
     internal static BoxFrame FrameOf(in VolumeShape s)
@@ -142,6 +170,9 @@ internal struct VolumeShape
         frame.Rectangular = MathF.Abs(Vector3.Dot(frame.X, frame.Y)) < square
             && MathF.Abs(Vector3.Dot(frame.Y, frame.Z)) < square
             && MathF.Abs(Vector3.Dot(frame.Z, frame.X)) < square;
+        // Tilted by less than the tests' slack covers: treated as standing straight.
+        const float level = 1e-6f;
+        frame.Upright = frame.Rectangular && MathF.Abs(frame.Y.X) < level && MathF.Abs(frame.Y.Z) < level;
         return frame;
     }
 
@@ -222,4 +253,6 @@ internal struct BoxFrame
 {
     public Vector3 Center, X, Y, Z, Half;
     public bool Rectangular;
+    /// <summary>Rectangular with its y axis straight up: turned about the vertical only.</summary>
+    public bool Upright;
 }

@@ -49,6 +49,33 @@ public class ShapeOverlapTests
         Assert.False(VolumeShape.RectangularBoxes(slanted, beside, out _));
     }
 
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    // Tilted past what counts as standing straight: the full test, which must agree all the same.
+    [InlineData(3, 0.01f)]
+    public void Boxes_turned_about_the_vertical_agree_with_the_general_test(int seed, float tilt)
+    {
+        // Random sizes, turns and places around the touching distance, both ways round.
+        var random = new Random(seed);
+        float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
+        int overlapping = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var a = Matrix4x4.CreateFromYawPitchRoll(Next(0f, 6.3f), tilt, 0f) * Matrix4x4.CreateTranslation(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f));
+            var b = Matrix4x4.CreateFromYawPitchRoll(Next(0f, 6.3f), 0f, tilt) * Matrix4x4.CreateTranslation(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f));
+            var sa = VolumeShape.Box(a, new Vector3(Next(-0.2f, 0.2f), 0f, 0f), new Vector3(Next(0.1f, 1.5f), Next(0.1f, 1.5f), Next(0.1f, 1.5f)));
+            var sb = VolumeShape.Box(b, Vector3.Zero, new Vector3(Next(0.1f, 1.5f), Next(0.1f, 1.5f), Next(0.1f, 1.5f)));
+            bool expected = VolumeShape.BoxBox(sa, sb);
+            Assert.True(VolumeShape.FrameOf(sa).Upright == (tilt == 0f));
+            Assert.True(expected == VolumeShape.RectangularBoxes(VolumeShape.FrameOf(sa), VolumeShape.FrameOf(sb)), $"pair {i}");
+            Assert.True(expected == VolumeShape.RectangularBoxes(VolumeShape.FrameOf(sb), VolumeShape.FrameOf(sa)), $"pair {i}, swapped");
+            overlapping += expected ? 1 : 0;
+        }
+        // Both answers come up often enough to mean something.
+        Assert.InRange(overlapping, 800, 3200);
+    }
+
     public static TheoryData<string, Vector3, float, bool> SpherePairs => new()
     {
         { "sphere off a face", new Vector3(1.0f, 0f, 0f), 0.49f, false },
