@@ -58,6 +58,7 @@ internal sealed class SpatialHash
     private readonly int[] _groupFirstKey = new int[GroupCount];
     private readonly int[] _groupEntries = new int[GroupCount];
     private int _keyCount;
+    private int _lastEntries;
     private int _largeCount;
     private int _slotMask;
     private int _slotShift;
@@ -226,11 +227,39 @@ internal sealed class SpatialHash
             GrowSlots(slotCount);
     }
 
+    // Keeps what the build has written so far: keys and their entries' key numbers.
     private void GrowEntries(int needed)
     {
-        _entries = new Entry[Math.Max(needed, _entries.Length * 2)];
-        _entryKeys = new int[_entries.Length];
-        _keys = new Key[_entries.Length];
+        int size = Math.Max(needed, _entries.Length * 2);
+        _entries = new Entry[size];
+        Array.Resize(ref _entryKeys, size);
+        Array.Resize(ref _keys, size);
+    }
+
+    private void SetSlotCount(int slotCount)
+    {
+        _slotMask = slotCount - 1;
+        _slotShift = 64 - BitOperations.Log2((uint)slotCount);
+    }
+
+    // The table filled up during a build: twice the size, the keys so far placed again.
+    private int AddKeyToLargerTable(ulong code, int group)
+    {
+        int slotCount = (_slotMask + 1) * 2;
+        if (slotCount > _slotCodes.Length)
+            GrowSlots(slotCount);
+        else
+            Array.Clear(_slotCodes, 0, slotCount);
+        SetSlotCount(slotCount);
+        for (int k = 0; k < _keyCount; k++)
+        {
+            int s = Slot(_keys[k].Code);
+            while (_slotCodes[s] != 0)
+                s = (s + 1) & _slotMask;
+            _slotCodes[s] = _keys[k].Code;
+            _slotKeys[s] = k;
+        }
+        return FindOrAddKey(code, group);
     }
 
     private void GrowSlots(int slotCount)
@@ -295,6 +324,8 @@ internal sealed class SpatialHash
                 return _slotKeys[s];
             if (c == 0)
             {
+                if ((_keyCount + 1) * 3 > (_slotMask + 1) * 2)
+                    return AddKeyToLargerTable(code, group);
                 int k = _keyCount++;
                 codes[s] = code;
                 _slotKeys[s] = k;
@@ -315,20 +346,25 @@ internal sealed class SpatialHash
         Array.Clear(_groupEntries);
         Reserve(volumeCount);
 
-        int needed = 0;
+        // The table is sized from the last build (the scene changes little from step to step)
+        // and grows on the way if this one needs more. Only the part in use is cleared.
+        int slotCount = 256;
+        while (slotCount < _lastEntries + _lastEntries / 2 || slotCount < memberCount * 2)
+            slotCount *= 2;
+        if (slotCount > _slotCodes.Length)
+            GrowSlots(slotCount);
+        else
+            Array.Clear(_slotCodes, 0, slotCount);
+        SetSlotCount(slotCount);
+
         var ranges = _ranges;
+        int e = 0;
         for (int m = 0; m < memberCount; m++)
         {
             int i = members[m];
             ref readonly var s = ref bounds[i];
             int x0 = Cell(s.Min.X), y0 = Cell(s.Min.Y), z0 = Cell(s.Min.Z);
             int x1 = Cell(s.Max.X), y1 = Cell(s.Max.Y), z1 = Cell(s.Max.Z);
-            ranges[m * 6] = x0;
-            ranges[m * 6 + 1] = y0;
-            ranges[m * 6 + 2] = z0;
-            ranges[m * 6 + 3] = x1;
-            ranges[m * 6 + 4] = y1;
-            ranges[m * 6 + 5] = z1;
             long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
             bool large = cells > MaxCellsPerVolume;
             _isLarge[i] = large;
@@ -337,35 +373,18 @@ internal sealed class SpatialHash
                 if (_largeCount == _large.Length)
                     Array.Resize(ref _large, _large.Length * 2);
                 _large[_largeCount++] = i;
-            }
-            else
-                needed += (int)cells;
-        }
-        if (_entries.Length < needed)
-            GrowEntries(needed);
-        // Never more keys than entries, and usually a third as many: the table stays sparse.
-        // Only the part in use is cleared, however large the table has grown.
-        int slotCount = 256;
-        while (slotCount < needed + needed / 2)
-            slotCount *= 2;
-        if (slotCount > _slotCodes.Length)
-            GrowSlots(slotCount);
-        else
-            Array.Clear(_slotCodes, 0, slotCount);
-        _slotMask = slotCount - 1;
-        _slotShift = 64 - BitOperations.Log2((uint)slotCount);
-
-        var keys = _keys;
-        var entryKeys = _entryKeys;
-        int e = 0;
-        for (int m = 0; m < memberCount; m++)
-        {
-            int i = members[m];
-            if (_isLarge[i])
                 continue;
+            }
+            ranges[m * 6] = x0;
+            ranges[m * 6 + 1] = y0;
+            ranges[m * 6 + 2] = z0;
+            ranges[m * 6 + 3] = x1;
+            ranges[m * 6 + 4] = y1;
+            ranges[m * 6 + 5] = z1;
+            if (e + cells > _entryKeys.Length)
+                GrowEntries(e + (int)cells);
             int g = group[i];
-            int x0 = ranges[m * 6], y0 = ranges[m * 6 + 1], z0 = ranges[m * 6 + 2];
-            int x1 = ranges[m * 6 + 3], y1 = ranges[m * 6 + 4], z1 = ranges[m * 6 + 5];
+            var written = _entryKeys;
             for (int x = x0; x <= x1; x++)
             {
                 for (int y = y0; y <= y1; y++)
@@ -373,14 +392,17 @@ internal sealed class SpatialHash
                     for (int z = z0; z <= z1; z++)
                     {
                         int k = FindOrAddKey(Code(x, y, z, g), g);
-                        keys[k].Count++;
-                        entryKeys[e++] = k;
+                        _keys[k].Count++;
+                        written[e++] = k;
                     }
                 }
             }
-            _groupEntries[g] += (x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            _groupEntries[g] += (int)cells;
         }
+        _lastEntries = e;
 
+        var keys = _keys;
+        var entryKeys = _entryKeys;
         int start = 0;
         for (int k = 0; k < _keyCount; k++)
         {

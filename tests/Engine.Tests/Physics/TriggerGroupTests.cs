@@ -130,4 +130,22 @@ public class TriggerGroupTests
         var expected = runners.Select(r => "gate:enter:" + r.Name).Concat(runners.Select(r => "gate:exit:" + r.Name));
         Assert.Equal(expected, journal);
     }
+
+    [Fact]
+    public void Volumes_that_suddenly_span_many_cells_still_find_every_neighbour()
+    {
+        using var host = new HeadlessHost();
+        var boxes = new List<BoxVolume>();
+        for (int i = 0; i < 100; i++)
+            boxes.Add(PhysicsScene.Box("b" + i, new Vector3(i % 10 * 3f, 0f, i / 10 * 3f), new Vector3(0.5f), trigger: true));
+        host.RunFrame();
+        Assert.Equal(0, PhysicsWorld.Of(host.World).TriggerPairCount);
+        // Eight times wider, before the grid is measured again: each now covers many cells and
+        // overlaps its eight neighbours.
+        foreach (var b in boxes)
+            b.Transform.LocalScale = new Vector3(8f);
+        host.RunFrame();
+        int sideBySide = 2 * 9 * 10, diagonal = 2 * 9 * 9;
+        Assert.Equal(sideBySide + diagonal, PhysicsWorld.Of(host.World).TriggerPairCount);
+    }
 }
