@@ -369,9 +369,15 @@ public sealed partial class PhysicsWorld
                 var targetRotation = rb._hasMoveRotation ? rb._moveRotation : t.Rotation;
                 if (frameSeconds > 0f)
                 {
-                    // Sweep to the target over the step, so the body pushes what it meets.
-                    body.Velocity = ((targetPosition - body.Position.ToNumerics()) / frameSeconds).ToJitter();
-                    body.AngularVelocity = TurnRate(body.Orientation.ToNumerics(), targetRotation, frameSeconds).ToJitter();
+                    // Sweep to the target over the step, so the body pushes what it meets. A crowd's
+                    // members keep their speed and never turn: the body is written only on a change.
+                    var velocity = (targetPosition - body.Position.ToNumerics()) / frameSeconds;
+                    if (body.Velocity.ToNumerics() != velocity)
+                        body.Velocity = velocity.ToJitter();
+                    var orientation = body.Orientation.ToNumerics();
+                    var turn = orientation == targetRotation ? Vector3.Zero : TurnRate(orientation, targetRotation, frameSeconds);
+                    if (body.AngularVelocity.ToNumerics() != turn)
+                        body.AngularVelocity = turn.ToJitter();
                 }
                 else
                 {
