@@ -79,10 +79,12 @@ public partial class CharacterControl_Count
             return;
         var goal = ChargeGoal(_attackPos!);
         float step = ChargeSpeed * dt;
+        // The members are the holder's children: its inverse, worked out once, places them all.
+        var toHolder = holder.WorldToLocalMatrix;
         for (int i = 0; i < holder.ChildCount; i++)
         {
             var t = holder.GetChild(i);
-            t.Position = GameMath.MoveTowards(t.Position, goal, step);
+            t.LocalPosition = Vector3.Transform(GameMath.MoveTowards(t.Position, goal, step), toHolder);
         }
     }
 

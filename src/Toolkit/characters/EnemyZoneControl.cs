@@ -92,11 +92,13 @@ public class EnemyZoneControl : Behaviour
         {
             var goal = _target.Transform.Position;
             float step = RunSpeed * dt;
+            // The members are this object's children: its inverse, worked out once, places them all.
+            var toZone = Transform.WorldToLocalMatrix;
             for (int i = 0; i < remaining; i++)
             {
                 var member = Transform.GetChild(i);
                 var p = member.Position;
-                member.Position = GameMath.MoveTowards(p, new Vector3(goal.X, p.Y, goal.Z), step);
+                member.LocalPosition = Vector3.Transform(GameMath.MoveTowards(p, new Vector3(goal.X, p.Y, goal.Z), step), toZone);
             }
             WriteCount(remaining);
         }
