@@ -42,6 +42,7 @@ public class TriggerGroupTests
         PhysicsScene.Box("member b", Vector3.Zero, Vector3.One, trigger: true, layer: CrowdLayer);
         host.RunFrame();
         Assert.Empty(journal);
+        Assert.Equal(0, PhysicsWorld.Of(host.World).TriggerCandidateCount);
 
         Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, 0, ignore: false);
         host.RunFrame();
@@ -60,6 +61,8 @@ public class TriggerGroupTests
         PhysicsScene.Box("gate", Vector3.Zero, Vector3.One, trigger: true, journal);
         host.RunFrame();
         Assert.Equal(new[] { "gate:enter:crate", "gate:enter:wall", "wall:enter:gate" }, journal.Order());
+        // The crowd still meets nobody: only the gate and the solid volumes took part.
+        Assert.Equal(3, PhysicsWorld.Of(host.World).TriggerCandidateCount);
     }
 
     public static TheoryData<string, int, int, Vector3> Crowds => new()

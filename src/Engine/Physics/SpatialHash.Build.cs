@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Pavo.Engine;
+
+// The grid's table: cell sizes, keys packed from cells and groups, and the build of each step.
+internal sealed partial class SpatialHash
+{
+    /// <summary>
+    /// Grows the buffers for <paramref name="volumes"/> volumes of one or two cells each, so
+    /// that a step after the scene grew allocates nothing; called as volumes join.
+    /// </summary>
+    public void Reserve(int volumes)
+    {
+        if (_isLarge.Length >= volumes)
+            return;
+        int size = Math.Max(volumes, _isLarge.Length * 2);
+        _isLarge = new bool[size];
+        _ranges = new int[size * 6];
+        if (_entries.Length < size * 2)
+            GrowEntries(size * 2);
+        int slotCount = _slotCodes.Length;
+        while (slotCount < size * 3)
+            slotCount *= 2;
+        if (slotCount > _slotCodes.Length)
+            GrowSlots(slotCount);
+    }
+
+    // Keeps what the build has written so far: keys and their entries' key numbers.
+    private void GrowEntries(int needed)
+    {
+        int size = Math.Max(needed, _entries.Length * 2);
+        _entries = new Entry[size];
+        Array.Resize(ref _entryKeys, size);
+        Array.Resize(ref _keys, size);
+    }
+
+    private void SetSlotCount(int slotCount)
+    {
+        _slotMask = slotCount - 1;
+        _slotShift = 64 - BitOperations.Log2((uint)slotCount);
+    }
+
+    // The table filled up during a build: twice the size, the keys so far placed again.
+    private int AddKeyToLargerTable(ulong code, int group)
+    {
+        int slotCount = (_slotMask + 1) * 2;
+        if (slotCount > _slotCodes.Length)
+            GrowSlots(slotCount);
+        else
+            Array.Clear(_slotCodes, 0, slotCount);
+        SetSlotCount(slotCount);
+        for (int k = 0; k < _keyCount; k++)
+        {
+            int s = Slot(_keys[k].Code);
+            while (_slotCodes[s] != 0)
+                s = (s + 1) & _slotMask;
+            _slotCodes[s] = _keys[k].Code;
+            _slotKeys[s] = k;
+        }
+        return FindOrAddKey(code, group);
+    }
+
+    private void GrowSlots(int slotCount)
+    {
+        _slotCodes = new ulong[slotCount];
+        _slotKeys = new int[slotCount];
+    }
+
+    // A multiple of the typical largest edge of the bounds (their geometric mean, so a few
+    // large volumes such as gates or zones do not coarsen the grid for the many small ones).
+    private void ChooseCellSize(Aabb[] bounds, int[] members, int memberCount)
+    {
+        double sum = 0;
+        for (int m = 0; m < memberCount; m++)
+        {
+            ref readonly var b = ref bounds[members[m]];
+            var size = b.Max - b.Min;
+            sum += MathF.Log(MathF.Max(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 1e-3f));
+        }
+        float cell = CellFactor * MathF.Exp((float)(sum / memberCount));
+        if (!float.IsFinite(cell) || cell < 1e-3f)
+            cell = 1e-3f;
+        CellSize = cell;
+        _inverseCell = 1f / cell;
+    }
+
+    private int Cell(float coordinate)
+    {
+        float c = MathF.Floor(coordinate * _inverseCell);
+        if (!(c > -CellLimit))
+            return -CellLimit;
+        return c < CellLimit ? (int)c : CellLimit;
+    }
+
+    // Coordinates biased to be positive (so no code is 0, the empty slot), 18 bits each, then the group.
+    private static ulong Code(int x, int y, int z, int group)
+        => ((ulong)(uint)(x + CoordinateBias) << 42) | ((ulong)(uint)(y + CoordinateBias) << 24) | ((ulong)(uint)(z + CoordinateBias) << 6) | (uint)group;
+
+    // Fibonacci hashing: the top bits of the code times the golden ratio.
+    private int Slot(ulong code) => (int)((code * 0x9E3779B97F4A7C15UL) >> _slotShift);
+
+    private int FindKey(ulong code)
+    {
+        var codes = _slotCodes;
+        for (int s = Slot(code); ; s = (s + 1) & _slotMask)
+        {
+            ulong c = codes[s];
+            if (c == code)
+                return _slotKeys[s];
+            if (c == 0)
+                return -1;
+        }
+    }
+
+    private int FindOrAddKey(ulong code, int group)
+    {
+        var codes = _slotCodes;
+        for (int s = Slot(code); ; s = (s + 1) & _slotMask)
+        {
+            ulong c = codes[s];
+            if (c == code)
+                return _slotKeys[s];
+            if (c == 0)
+            {
+                if ((_keyCount + 1) * 3 > (_slotMask + 1) * 2)
+                    return AddKeyToLargerTable(code, group);
+                int k = _keyCount++;
+                codes[s] = code;
+                _slotKeys[s] = k;
+                _keys[k] = new Key { Code = code, NextOfGroup = _groupFirstKey[group] };
+                _groupFirstKey[group] = k;
+                return k;
+            }
+        }
+    }
+
+    // Two passes over the volumes' cells: the first finds each cell's key and counts its
+    // entries, the second writes the entries of each key side by side.
+    private void Build(Aabb[] bounds, int[] group, int[] owner, int[] members, int memberCount, int volumeCount)
+    {
+        _keyCount = 0;
+        _largeCount = 0;
+        Array.Fill(_groupFirstKey, -1);
+        Array.Clear(_groupEntries);
+        Reserve(volumeCount);
+
+        // The table is sized from the last build (the scene changes little from step to step)
+        // and grows on the way if this one needs more. Only the part in use is cleared.
+        int slotCount = 256;
+        while (slotCount < _lastEntries + _lastEntries / 2 || slotCount < memberCount * 2)
+            slotCount *= 2;
+        if (slotCount > _slotCodes.Length)
+            GrowSlots(slotCount);
+        else
+            Array.Clear(_slotCodes, 0, slotCount);
+        SetSlotCount(slotCount);
+
+        var ranges = _ranges;
+        int e = 0;
+        for (int m = 0; m < memberCount; m++)
+        {
+            int i = members[m];
+            ref readonly var s = ref bounds[i];
+            int x0 = Cell(s.Min.X), y0 = Cell(s.Min.Y), z0 = Cell(s.Min.Z);
+            int x1 = Cell(s.Max.X), y1 = Cell(s.Max.Y), z1 = Cell(s.Max.Z);
+            long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            bool large = cells > MaxCellsPerVolume;
+            _isLarge[i] = large;
+            if (large)
+            {
+                if (_largeCount == _large.Length)
+                    Array.Resize(ref _large, _large.Length * 2);
+                _large[_largeCount++] = i;
+                continue;
+            }
+            ranges[m * 6] = x0;
+            ranges[m * 6 + 1] = y0;
+            ranges[m * 6 + 2] = z0;
+            ranges[m * 6 + 3] = x1;
+            ranges[m * 6 + 4] = y1;
+            ranges[m * 6 + 5] = z1;
+            if (e + cells > _entryKeys.Length)
+                GrowEntries(e + (int)cells);
+            int g = group[i];
+            var written = _entryKeys;
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int y = y0; y <= y1; y++)
+                {
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        int k = FindOrAddKey(Code(x, y, z, g), g);
+                        _keys[k].Count++;
+                        written[e++] = k;
+                    }
+                }
+            }
+            _groupEntries[g] += (int)cells;
+        }
+        _lastEntries = e;
+
+        var keys = _keys;
+        var entryKeys = _entryKeys;
+        int start = 0;
+        for (int k = 0; k < _keyCount; k++)
+        {
+            keys[k].Start = start;
+            start += keys[k].Count;
+            keys[k].Count = 0;
+        }
+
+        var entries = _entries;
+        e = 0;
+        for (int m = 0; m < memberCount; m++)
+        {
+            int i = members[m];
+            if (_isLarge[i])
+                continue;
+            int x0 = ranges[m * 6], y0 = ranges[m * 6 + 1], z0 = ranges[m * 6 + 2];
+            int x1 = ranges[m * 6 + 3], y1 = ranges[m * 6 + 4], z1 = ranges[m * 6 + 5];
+            var entry = new Entry { Bounds = bounds[i], Volume = i, Owner = owner[i] };
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int y = y0; y <= y1; y++)
+                {
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        ref var key = ref keys[entryKeys[e++]];
+                        entry.Lowest = (x == x0 ? 1 : 0) | (y == y0 ? 2 : 0) | (z == z0 ? 4 : 0);
+                        entries[key.Start + key.Count++] = entry;
+                    }
+                }
+            }
+        }
+    }
+}
