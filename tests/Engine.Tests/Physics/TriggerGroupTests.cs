@@ -151,4 +151,48 @@ public class TriggerGroupTests
         int sideBySide = 2 * 9 * 10, diagonal = 2 * 9 * 9;
         Assert.Equal(sideBySide + diagonal, PhysicsWorld.Of(host.World).TriggerPairCount);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Wandering_volumes_of_several_groups_touch_exactly_the_pairs_a_full_search_finds(int seed)
+    {
+        using var host = new HeadlessHost();
+        var physics = PhysicsWorld.Of(host.World);
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, CrowdLayer);
+        Pavo.Engine.Physics.IgnoreLayerCollision(GateLayer, 0);
+        var random = new Random(seed);
+        int[] layers = [0, CrowdLayer, GateLayer];
+        var volumes = new List<BoxVolume>();
+        var velocities = new List<Vector3>();
+        for (int i = 0; i < 150; i++)
+        {
+            // Mostly small, a few too large for the grid, some solid.
+            float size = i % 25 == 0 ? 40f : 0.3f + (float)random.NextDouble();
+            var at = new Vector3((float)random.NextDouble() * 20f, (float)random.NextDouble() * 2f, (float)random.NextDouble() * 20f);
+            var box = PhysicsScene.Box("v" + i, at, new Vector3(size, size * 0.5f, size), trigger: i % 4 != 0, layer: layers[i % 3]);
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 3f);
+            volumes.Add(box);
+            velocities.Add(new Vector3((float)random.NextDouble() - 0.5f, 0f, (float)random.NextDouble() - 0.5f) * 0.6f);
+        }
+        for (int step = 0; step < 120; step++)
+        {
+            for (int i = 0; i < volumes.Count; i++)
+                volumes[i].Transform.Position += velocities[i];
+            host.RunFrame();
+            int expected = 0;
+            for (int a = 0; a < volumes.Count; a++)
+            {
+                for (int b = a + 1; b < volumes.Count; b++)
+                {
+                    var va = volumes[a];
+                    var vb = volumes[b];
+                    if ((va.IsTrigger || vb.IsTrigger) && physics.LayersMeet(va.GameObject.Layer, vb.GameObject.Layer)
+                        && VolumeShape.Overlap(va.ComputeShape(), vb.ComputeShape()))
+                        expected++;
+                }
+            }
+            Assert.True(expected == physics.TriggerPairCount, $"step {step}: {physics.TriggerPairCount} pairs, a full search finds {expected}");
+        }
+    }
 }
