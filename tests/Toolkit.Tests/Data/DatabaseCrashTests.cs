@@ -75,11 +75,12 @@ public class DatabaseCrashTests
                 case FloatData f:
                     Assert.True(f.value == n / 2f, $"{f}; {context}");
                     break;
+                // Save 0 is the asset as designed, written at the first start: empty texts, flags off.
                 case StringData s:
-                    Assert.True(s.value == DatabaseMode.TextFor(n), $"{s}; {context}");
+                    Assert.True(s.value == (n == 0 ? "" : DatabaseMode.TextFor(n)), $"{s}; {context}");
                     break;
                 case BoolData b:
-                    Assert.True(b.value == (n % 2 == 0), $"{b}; {context}");
+                    Assert.True(b.value == (n != 0 && n % 2 == 0), $"{b}; {context}");
                     break;
             }
         }
