@@ -81,13 +81,14 @@ public static class PrimitiveMeshes
             for (int slice = 0; slice < slices; slice++)
             {
                 // Ring 0 is the top; going along a ring turns from -x toward -z, so seen from
-                // outside a -> b -> c and a -> c -> d run counter-clockwise.
+                // outside a -> d -> c and a -> c -> b run counter-clockwise. Next to a pole
+                // one of the two triangles has no area and is left out.
                 ushort a = (ushort)(ring * columns + slice), b = (ushort)((ring + 1) * columns + slice);
                 ushort c = (ushort)((ring + 1) * columns + slice + 1), d = (ushort)(ring * columns + slice + 1);
                 if (ring > 0)
-                    indices.AddRange([a, c, d]);
+                    indices.AddRange([a, d, c]);
                 if (ring < rings - 1)
-                    indices.AddRange([a, b, c]);
+                    indices.AddRange([a, c, b]);
             }
         }
         return new MeshData(positions, normals, indices.ToArray(), texCoords: texCoords);
