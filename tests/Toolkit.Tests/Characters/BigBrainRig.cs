@@ -99,7 +99,7 @@ public sealed class BigBrainRig : IDisposable
         body.UseGravity = false;
         body.Drag = 0f;
         body.AngularDrag = 0f;
-        go.AddComponent<AudioSource>();
+        go.AddComponent<AudioSource>().Clip = AudioClip.Tone("knock", Waveform.Sine, 440f, 0.5f);
         var box = go.AddComponent<BoxVolume>();
         box.IsTrigger = true;
         go.Transform.Position = new Vector3(0f, 0f, 30f);

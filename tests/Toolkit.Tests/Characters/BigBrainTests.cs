@@ -62,6 +62,15 @@ public class BigBrainTests
         Assert.True(rig.Animator.GetBool("Run"));
         rig.Host.RunSeconds(1f);
         Assert.Equal(new Vector3(2.01f), rig.Head.LocalScale);
+
+        // Designers' growth in fortieths.
+        rig.Brain.InstantAddScale(20f);
+        Assert.Equal(2.5f, rig.Brain.TargetScale);
+        rig.Brain.Deactivate();
+        Assert.False(rig.Road.Enable);
+        Assert.False(rig.Animator.GetBool("Run"));
+        rig.Host.RunSeconds(0.5f);
+        Assert.Equal(new Vector3(2.01f), rig.Head.LocalScale);
     }
 
     public static TheoryData<float, int, float, bool> Hits => new()
@@ -87,6 +96,7 @@ public class BigBrainTests
 
         Assert.Equal(after, rig.Brain.TargetScale, 5);
         Assert.False(obstacle.GetComponent<Volume>()!.Enabled);
+        Assert.True(obstacle.GetComponent<AudioSource>()!.IsPlaying);
         rig.Host.RunFrame();
         Assert.True(obstacle.GetComponent<RigidBody>()!.Velocity.Length() > 10f, "the obstacle was not thrown");
 
