@@ -6,7 +6,7 @@ public sealed class VersionLabel : Behaviour
     /// <summary>The label's text; "{0}" stands for the version.</summary>
     public string Format = "v{0}";
 
-    protected override void Awake()
+    protected override void Start()
     {
         var label = GetComponent<Text>();
         if (!label)
