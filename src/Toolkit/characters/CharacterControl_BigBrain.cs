@@ -53,6 +53,9 @@ public class CharacterControl_BigBrain : Behaviour
     private Vector3 _startCamPos;
     private bool _endTrigger;
     private bool _defeated;
+    // Won on the steps: the end walk has stopped and nothing changes the head any more, so a
+    // second step met in the same moment cannot turn the win into a loss.
+    private bool _won;
     private PAVO_RoadMovement? _road;
 
     /// <summary>The head size aimed at.</summary>
@@ -63,6 +66,9 @@ public class CharacterControl_BigBrain : Behaviour
 
     /// <summary>The head ran out before the end line.</summary>
     public bool Defeated => _defeated;
+
+    /// <summary>The head ran out on the steps after the end line.</summary>
+    public bool Won => _won;
 
     /// <summary>Seconds since the defeat, counted up to 1.</summary>
     public float DefeatTimer => _timer;
@@ -117,6 +123,8 @@ public class CharacterControl_BigBrain : Behaviour
     /// </summary>
     public void ScaleController(float amount, bool IsAdd)
     {
+        if (_won)
+            return;
         float target = IsAdd ? _targetscale + amount / SizeUnits : amount;
         // A gate whose result is undefined or endless (÷0) leaves nothing, as it leaves no runners.
         if (target < 0f || !float.IsFinite(target))
@@ -135,6 +143,7 @@ public class CharacterControl_BigBrain : Behaviour
         if (_endTrigger)
         {
             _endTrigger = false;
+            _won = true;
             SetBool(Win_bool, true);
         }
         else
@@ -171,7 +180,7 @@ public class CharacterControl_BigBrain : Behaviour
             if (cost != 0f)
                 ScaleController(cost, true);
         }
-        else if (EndLineMask.Contains(other.Layer) && !_defeated)
+        else if (EndLineMask.Contains(other.Layer) && !_defeated && !_won)
             CrossEndLine();
         else if (other.CompareTag(CharacterControl_Count.ScoreObjectTag))
         {

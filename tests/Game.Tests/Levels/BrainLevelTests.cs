@@ -55,10 +55,15 @@ public class BrainLevelTests
         Assert.Empty(run.Host.Log.Lines(LogLevel.Warning));
     }
 
+    /// <summary>Each level, and the side whose gates and obstacles use the head up.</summary>
     [Theory]
+    [InlineData(1, AutoplayMode.HoldRight)]
     [InlineData(2, AutoplayMode.HoldLeft)]
     [InlineData(3, AutoplayMode.HoldRight)]
-    public void Steering_into_the_walls_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
+    [InlineData(4, AutoplayMode.HoldRight)]
+    [InlineData(5, AutoplayMode.HoldLeft)]
+    [InlineData(6, AutoplayMode.HoldLeft)]
+    public void Holding_one_side_into_the_obstacles_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
     {
         using var run = Run(level, mode);
         Assert.Equal("lose", run.PlayToEnd());

@@ -200,6 +200,16 @@ public class BigBrainTests
         var at = rig.Character.Transform.Position;
         rig.Host.RunSeconds(1f);
         Assert.Equal(at, rig.Character.Transform.Position);
+        Assert.True(rig.Brain.Won);
+
+        // A won level stays won: a further step (met in the same moment, say) or obstacle is
+        // thrown but neither loses nor wins again, and the end line does not restart the walk.
+        var third = rig.Hit(Step, 0);
+        rig.Hit(Enemy, CharacterControl_Count.DeadlyObstacleLayer);
+        rig.CrossEndLine();
+        Assert.False(third.GetComponent<Volume>()!.Enabled);
+        Assert.Equal((1, 0, 1), (rig.Wins, rig.Losses, rig.EndLines));
+        Assert.False(rig.Brain.EndTriggered);
     }
 
     [Fact]
