@@ -3,7 +3,8 @@ namespace Pavo.Game.Tests.Window;
 /// <summary>
 /// The head runner as a player reaches it: through the loader to the crowd's start panel, a
 /// click on its mode button, a tap to run, then the right arrow held into the right gate of
-/// the first pair (÷2). The state file shows what the input did.
+/// the first pair (÷2). Each press is held a fifth of a second, so that a slow frame on a
+/// loaded machine cannot swallow it. The state file shows what the input did.
 /// </summary>
 [Collection(GameProcessCollection.Name)]
 public class BrainWindowTests
@@ -15,13 +16,13 @@ public class BrainWindowTests
         game.WaitForState(v => v.TryGetProperty("crowd.count", out _), "the crowd's scene after the loader", 30);
 
         // The mode button sits in the start panel's bottom-left corner (16 px in, 54 px tall).
-        game.Do("mousemove", "--window", game.WindowId, "100", "497", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        game.Do("mousemove", "--window", game.WindowId, "100", "497", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
         var ready = game.WaitForState(v => v.TryGetProperty("head.size", out _), "the head mode's scene", 30);
         var values = ready.GetProperty("values");
         Assert.Equal(1f, values.GetProperty("head.size").GetSingle());
         Assert.False(values.GetProperty("head.running").GetBoolean());
 
-        game.Do("mousemove", "--window", game.WindowId, "480", "300", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        game.Do("mousemove", "--window", game.WindowId, "480", "300", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
         game.WaitForState(v => v.GetProperty("head.running").GetBoolean(), "the head runner running after the tap");
 
         game.Do("keydown", "Right");
