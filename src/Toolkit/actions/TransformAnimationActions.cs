@@ -4,14 +4,14 @@ namespace Pavo.Toolkit.Actions;
 // target or on a proxy parent made for the time of the animation (a pivot that a stop undoes by
 // handing the target back to its former parent and dropping the proxy).
 
-/// <summary>Makes and undoes the proxy parents of the transform animations.</summary>
-internal static class ProxyParent
+/// <summary>What the transform animations share: their proxy parents and the merge of curve values.</summary>
+internal static class TransformAnimation
 {
     /// <summary>
     /// A new empty object at <paramref name="worldPosition"/>, put under the target's parent and
     /// made the target's parent, both keeping their world placement.
     /// </summary>
-    public static GameObject Make(string prefix, GameObject target, Vector3 worldPosition)
+    public static GameObject MakeProxy(string prefix, GameObject target, Vector3 worldPosition)
     {
         var proxy = new GameObject(prefix + target.Name, target.Scene);
         proxy.Transform.Position = worldPosition;
@@ -25,7 +25,7 @@ internal static class ProxyParent
     /// (plus its start value unless <paramref name="absolute"/>); the others keep the current one,
     /// so other code may move them meanwhile.
     /// </summary>
-    public static Vector3 AxisCheck(Vector3AnimationCurves? curves, Vector3 values, Vector3 baseVec, Vector3 start, bool absolute)
+    public static Vector3 Merge(Vector3AnimationCurves? curves, Vector3 values, Vector3 baseVec, Vector3 start, bool absolute)
     {
         if (curves is null)
             return baseVec;
@@ -78,7 +78,7 @@ public sealed class PAVOAction_PositionAnimation : PAVO_ActionCore
         if (!_target)
             return;
         if (UseParentTransform)
-            _parent = ProxyParent.Make(ProxyPrefix, _target, _target.Transform.Position);
+            _parent = TransformAnimation.MakeProxy(ProxyPrefix, _target, _target.Transform.Position);
         var animated = Animated;
         _originalPosition = UseLocalPosition ? animated.LocalPosition : animated.Position;
         OnUpdate();
@@ -93,9 +93,9 @@ public sealed class PAVOAction_PositionAnimation : PAVO_ActionCore
         var values = curves?.Evaluate(_animationTimer) ?? Vector3.Zero;
         var animated = Animated;
         if (UseLocalPosition)
-            animated.LocalPosition = ProxyParent.AxisCheck(curves, values, animated.LocalPosition, _originalPosition, Override);
+            animated.LocalPosition = AxisCheck(values, animated.LocalPosition);
         else
-            animated.Position = ProxyParent.AxisCheck(curves, values, animated.Position, _originalPosition, Override);
+            animated.Position = AxisCheck(values, animated.Position);
         if (!LoopCurve && _animationTimer > (curves?.GetDuration() ?? 0f))
             Stop();
     }
@@ -132,6 +132,8 @@ public sealed class PAVOAction_PositionAnimation : PAVO_ActionCore
     }
 
     private Transform Animated => UseParentTransform && _parent ? _parent.Transform : _target!.Transform;
+
+    private Vector3 AxisCheck(Vector3 target, Vector3 baseVec) => TransformAnimation.Merge(AnimationCurve, target, baseVec, _originalPosition, Override);
 
     private void WriteStart(Transform t)
     {
@@ -179,7 +181,7 @@ public sealed class PAVOAction_RotationAnimation : PAVO_ActionCore
         if (!_target)
             return;
         if (UseParentTransform)
-            _parent = ProxyParent.Make(ProxyPrefix, _target, _target.Transform.Position + PivotPoint);
+            _parent = TransformAnimation.MakeProxy(ProxyPrefix, _target, _target.Transform.Position + PivotPoint);
         originalRotation = Animated.Rotation;
         OnUpdate();
     }
@@ -272,6 +274,8 @@ public sealed class PAVOAction_ScaleAnimation : PAVO_ActionCore
 
     public GameObject? Proxy => _parent ? _parent : null;
 
+    private Vector3 AxisCheck(Vector3 target, Vector3 baseVec) => TransformAnimation.Merge(AnimationCurve, target, baseVec, originalScale, Override);
+
     protected override void Play()
     {
         if (!Enabled)
@@ -285,7 +289,7 @@ public sealed class PAVOAction_ScaleAnimation : PAVO_ActionCore
             return;
         if (UseParentTransform)
         {
-            _parent = ProxyParent.Make(ProxyPrefix, _target, _target.Transform.Position + PivotPoint);
+            _parent = TransformAnimation.MakeProxy(ProxyPrefix, _target, _target.Transform.Position + PivotPoint);
             originalScale = Vector3.One;
         }
         else
@@ -313,7 +317,7 @@ public sealed class PAVOAction_ScaleAnimation : PAVO_ActionCore
             }
         }
         var animated = UseParentTransform && _parent ? _parent.Transform : _target.Transform;
-        animated.LocalScale = ProxyParent.AxisCheck(curves, values, animated.LocalScale, originalScale, Override);
+        animated.LocalScale = AxisCheck(values, animated.LocalScale);
         if (!LoopCurve && _animationTimer > (curves?.GetDuration() ?? 0f))
             Stop();
     }
