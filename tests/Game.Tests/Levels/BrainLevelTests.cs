@@ -86,8 +86,16 @@ public class BrainLevelTests
     public void Coins_picked_up_on_the_way_are_stored_with_the_crowd_modes_coins()
     {
         using var run = Run(4);
-        Assert.Equal("win", run.PlayToEnd());
-        Assert.True(run.Entry("Coins").value > 0, "no coin was picked up");
+        // Coins on the road are the coin gates of the level that no gate pairs with.
+        var coins = GameObject.FindObjectsOfType<Toolkit.Combat.PAVO_Gate>()
+            .Where(g => g.CurrencyName == "Coins" && !g.PairedGate).ToList();
+        Assert.NotEmpty(coins);
+        int before = run.Entry("Coins").value;
+        run.Host.RunUntil(() => run.Brain.EndTriggered, GameRun.LevelFrames, "the end line");
+        int taken = coins.Count(c => c.IsCollected);
+        Assert.True(taken > 0, "no coin was picked up");
+        Assert.All(coins.Where(c => c.IsCollected), c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(before + taken, run.Entry("Coins").value);
     }
 
     [Fact]
