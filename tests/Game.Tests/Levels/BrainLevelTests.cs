@@ -99,6 +99,24 @@ public class BrainLevelTests
     }
 
     [Fact]
+    public void The_run_shows_the_touch_controls_without_the_crowds_rally_buttons()
+    {
+        using var run = Run(3);
+        run.Host.RunUntil(() => run.Brain.IsActive && run.PanelShown("touchControls"), 900, "the run with its controls");
+        run.Host.RunFrame();
+        foreach (var id in new[] { "rally", "bigRally", "bigRallyLocked" })
+            Assert.False(run.PanelShown("touchControls/" + id), id + " is shown");
+        // The rally key adds nothing here.
+        float size = run.Brain.TargetScale;
+        run.Host.Input.Hold(KeyCode.E);
+        run.Host.RunFrame();
+        run.Host.Input.Release(KeyCode.E);
+        run.Host.RunFrame();
+        Assert.Equal(size, run.Brain.TargetScale);
+        Assert.Empty(run.Host.Log.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
     public void The_mode_buttons_lead_from_the_crowd_to_the_head_runner_and_back()
     {
         using var run = new GameRun(1);
