@@ -17,6 +17,7 @@ public static class GameCommandLine
         var afterFrames = new Option<int?>("--after-frames") { Description = "Frames to run before --screenshot is taken (60 unless given).", HelpName = "N" };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), left or right (hold that side).", HelpName = "best|left|right" };
         autoplay.AcceptOnlyFromAmong("best", "left", "right");
+        var debugView = new Option<bool>("--debug-view") { Description = "Open the window with the debug view on (F1 shows and hides it): frame times, counts, volume outlines, the crowd's formation." };
         var stateFile = new Option<string?>("--state-file") { Description = "Append a JSON line with the scene, the frame and the game's published values every second and at exit.", HelpName = "FILE" };
 
         frames.Validators.Add(r =>
@@ -40,7 +41,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, debugView,
         };
         root.Validators.Add(r =>
         {
@@ -60,6 +61,7 @@ public static class GameCommandLine
             Screenshot = parsed.GetValue(screenshot),
             AfterFrames = parsed.GetValue(afterFrames) ?? 60,
             StateFile = parsed.GetValue(stateFile),
+            DebugView = parsed.GetValue(debugView),
             Autoplay = parsed.GetValue(autoplay) switch
             {
                 "best" => Autoplay.AutoplayMode.BestLine,

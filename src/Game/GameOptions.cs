@@ -23,6 +23,9 @@ public sealed record GameOptions
 
     public string? StateFile { get; init; }
 
+    /// <summary>Open the window with the debug view (F1) on.</summary>
+    public bool DebugView { get; init; }
+
     /// <summary>Let the autoplayer play through the input (tap, keys); null leaves it to the player.</summary>
     public Autoplay.AutoplayMode? Autoplay { get; init; }
 }

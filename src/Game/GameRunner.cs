@@ -98,7 +98,7 @@ public static class GameRunner
         DesktopHost host;
         try
         {
-            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version, ShakeClock = () => DesktopVibratorBridge.Now, Textures = Art.GameTextures.Find });
+            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version, ShakeClock = () => DesktopVibratorBridge.Now, Textures = Art.GameTextures.Find, DebugView = options.DebugView });
         }
         catch (InvalidOperationException e)
         {
@@ -112,6 +112,7 @@ public static class GameRunner
             return RunHeadless(world, options, stop);
         }
         using var owned = host;
+        DebugView.Of(world).Gathering += Debugging.FormationMarks.Gather;
         UseAutoplayer(world, options);
         if (!GameBoot.Start(world, options.Scene))
         {
