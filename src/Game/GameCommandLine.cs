@@ -6,7 +6,7 @@ namespace Pavo.Game;
 public static class GameCommandLine
 {
     /// <summary>Builds the root command; <paramref name="run"/> is called with the options when they parse and check.</summary>
-    public static RootCommand Build(Func<GameOptions, int> run)
+    public static RootCommand Build(Func<GameOptions, int> run, Func<Report.ReportOptions, int>? report = null)
     {
         var scene = new Option<string?>("--scene") { Description = "Start with this scene (its name in the build list, or its content path) instead of the first one.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, settings and screenshots in this folder.", HelpName = "DIR" };
@@ -43,6 +43,7 @@ public static class GameCommandLine
         {
             scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, debugView,
         };
+        root.Subcommands.Add(ReportCommand(report ?? (o => Report.LevelReport.Run(o))));
         root.Validators.Add(r =>
         {
             bool wantsShot = r.GetValue(screenshot) is not null;
@@ -71,5 +72,34 @@ public static class GameCommandLine
             },
         }));
         return root;
+    }
+
+    /// <summary>The <c>report</c> subcommand: every level of every mode played headless, as a table and pictures.</summary>
+    private static Command ReportCommand(Func<Report.ReportOptions, int> report)
+    {
+        var output = new Option<string>("--out") { Description = "Write the table and the pictures into this folder.", HelpName = "DIR", DefaultValueFactory = _ => "level-report" };
+        var mode = new Option<string?>("--mode") { Description = "Only this mode (its scene name, e.g. Count or Brain).", HelpName = "NAME" };
+        var levels = new Option<int[]>("--level") { Description = "Only these levels (repeat the option for more).", HelpName = "N", AllowMultipleArgumentsPerToken = true };
+        output.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValue(output)))
+                r.AddError("--out needs a folder.");
+        });
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValue(levels) is { } given && given.Any(l => l < 1))
+                r.AddError("--level must be at least 1.");
+        });
+        var command = new Command("report", "Play every level of every mode headless with the autoplayer's best line and careless lines; write a table and a picture per level.")
+        {
+            output, mode, levels,
+        };
+        command.SetAction(parsed => report(new Report.ReportOptions
+        {
+            OutputFolder = parsed.GetValue(output)!,
+            Mode = parsed.GetValue(mode),
+            Levels = parsed.GetValue(levels) is { Length: > 0 } chosen ? chosen : null,
+        }));
+        return command;
     }
 }

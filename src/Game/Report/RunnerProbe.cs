@@ -1,0 +1,53 @@
+using Pavo.Engine;
+using Pavo.Toolkit.Characters;
+
+namespace Pavo.Game.Report;
+
+/// <summary>
+/// The player's runner of a level as the report follows it: where it is along the road, whether
+/// it is running, whether it has crossed the end line, and its stat, named as a designer reads it.
+/// </summary>
+internal abstract class RunnerProbe
+{
+    public abstract string StatName { get; }
+
+    public abstract bool Alive { get; }
+
+    public abstract bool Running { get; }
+
+    public abstract bool AtEnd { get; }
+
+    public abstract float Z { get; }
+
+    public abstract float Stat { get; }
+
+    /// <summary>The runner of the level on the road, of any kind the report knows; null before one is there.</summary>
+    public static RunnerProbe? Find()
+    {
+        if (GameObject.FindFirstObjectOfType<CharacterControl_Count>() is { } crowd)
+            return new Crowd(crowd);
+        if (GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>() is { } brain)
+            return new Head(brain);
+        return null;
+    }
+
+    private sealed class Crowd(CharacterControl_Count crowd) : RunnerProbe
+    {
+        public override string StatName => "crowd size";
+        public override bool Alive => crowd && crowd.GameObject.ActiveInHierarchy;
+        public override bool Running => crowd.IsActive || crowd.EndTriggered;
+        public override bool AtEnd => crowd.EndTriggered;
+        public override float Z => crowd.Transform.Position.Z;
+        public override float Stat => crowd.NumberOfChilds;
+    }
+
+    private sealed class Head(CharacterControl_BigBrain brain) : RunnerProbe
+    {
+        public override string StatName => "head size";
+        public override bool Alive => brain && brain.GameObject.ActiveInHierarchy;
+        public override bool Running => brain.IsActive || brain.EndTriggered || brain.Defeated;
+        public override bool AtEnd => brain.EndTriggered;
+        public override float Z => brain.Transform.Position.Z;
+        public override float Stat => brain.TargetScale;
+    }
+}
