@@ -10,7 +10,11 @@ namespace Pavo.Game.Report;
 /// <summary>What one line of play made of one level.</summary>
 public sealed record LevelOutcome(
     GameMode Mode, int Level, AutoplayMode Line, string Result, string StatName,
-    float StatAtEnd, float LargestStat, float Seconds, int GatesTaken, IReadOnlyList<(float Distance, float Stat)> Track);
+    float StatAtEnd, float LargestStat, float Seconds, int GatesTaken, IReadOnlyList<(float Distance, float Stat)> Track)
+{
+    /// <summary>How far from the start the end line was crossed; NaN when it was not reached.</summary>
+    public float EndLine { get; init; } = float.NaN;
+}
 
 /// <summary>
 /// Plays one level of a mode headless, as the game does (its main scene, the level flow, the
@@ -67,14 +71,15 @@ public static class LevelPlay
         var scenes = SceneManager.For(host.World);
         var track = new List<(float, float)>();
         var runner = RunnerProbe.Find();
-        float startZ = float.NaN, largest = 0f, atEnd = float.NaN;
+        float startZ = float.NaN, largest = 0f, atEnd = float.NaN, before = float.NaN, endDistance = float.NaN;
         int started = -1, frames = 0;
         string result = "unfinished";
         for (; frames < MaxFrames; frames++)
         {
             host.RunFrame();
+            // A lost runner may be switched off: it is still the one followed, until a new one is on the road.
             if (runner is null || !runner.Alive)
-                runner = RunnerProbe.Find();
+                runner = RunnerProbe.Find() ?? runner;
             if (runner is not null && runner.Running)
             {
                 if (started < 0)
@@ -84,8 +89,14 @@ public static class LevelPlay
                 }
                 float stat = runner.Stat;
                 largest = MathF.Max(largest, stat);
+                // What arrived at the end line: the frame before it was crossed, since the end
+                // (a tower's cap on its size) may change the stat in the frame it is crossed.
                 if (float.IsNaN(atEnd) && runner.AtEnd)
-                    atEnd = stat;
+                {
+                    atEnd = float.IsNaN(before) ? stat : before;
+                    endDistance = runner.Z - startZ;
+                }
+                before = stat;
                 if (track.Count == 0 || frames % 3 == 0)
                     track.Add((runner.Z - startZ, stat));
             }
@@ -105,7 +116,7 @@ public static class LevelPlay
         float finalStat = float.IsNaN(atEnd) ? (runner?.Stat ?? 0f) : atEnd;
         int gates = GatesTaken();
         float seconds = (frames + 1 - Math.Max(0, started)) / 60f;
-        return new LevelOutcome(mode, level, line, result, runner?.StatName ?? "stat", finalStat, largest, seconds, gates, track);
+        return new LevelOutcome(mode, level, line, result, runner?.StatName ?? "stat", finalStat, largest, seconds, gates, track) { EndLine = endDistance };
     }
 
     /// <summary>Choice gates passed: taking one gate of a pair marks both collected, so a pair counts once.</summary>

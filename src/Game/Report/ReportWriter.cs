@@ -27,13 +27,13 @@ public static class ReportWriter
         md.AppendLine("# Level report").AppendLine();
         md.AppendLine("Every level of every mode played headless by the autoplayer: its best line (the better gate of each");
         md.AppendLine("pair, around what costs) and two careless lines (holding left, holding right). \"At the end\" is the");
-        md.AppendLine("stat as the runner crosses the end line (or when it is lost); time is game seconds from the start tap");
+        md.AppendLine("stat as the runner reaches the end line (before the end takes anything off), or when it is lost; time is game seconds from the start tap");
         md.AppendLine("to the win or lose panel. Written by `dotnet run --project src/Game -- report`.").AppendLine();
         foreach (var mode in outcomes.Select(o => o.Mode).Distinct())
         {
             var rows = outcomes.Where(o => o.Mode == mode).ToList();
             md.AppendLine(string.Create(c, $"## {mode.Scene} ({rows[0].StatName}, {mode.LevelCount} levels, stored in {mode.LevelEntry})")).AppendLine();
-            md.AppendLine($"| level | line | result | {rows[0].StatName} at the end | largest | time (s) | gates taken | picture |");
+            md.AppendLine($"| level | line | result | {rows[0].StatName} at the end line | largest | time (s) | gates taken | picture |");
             md.AppendLine("|---:|---|---|---:|---:|---:|---:|---|");
             foreach (var o in rows)
             {
@@ -76,6 +76,13 @@ public static class ReportWriter
             line.LegendText = $"{LineName(o.Line)} ({o.Result})";
             if (o.Line != AutoplayMode.BestLine)
                 line.LinePattern = ScottPlot.LinePattern.Dashed;
+        }
+        if (lines.FirstOrDefault(o => !float.IsNaN(o.EndLine)) is { } reached)
+        {
+            var end = plot.Add.VerticalLine(reached.EndLine);
+            end.LegendText = "end line";
+            end.Color = ScottPlot.Colors.Gray;
+            end.LinePattern = ScottPlot.LinePattern.Dotted;
         }
         plot.Title($"{first.Mode.Scene} level {first.Level}: {first.StatName} along the road");
         plot.XLabel("distance from the start (road units)");
