@@ -51,7 +51,7 @@ internal sealed class DebugOverlay
                 Outline(volumes[i]);
         }
         foreach (var (at, colour) in shapes.Points)
-            Cross(at, 0.12f, Colors.ToRaylib(colour));
+            Cross(at, 0.18f, Colors.ToRaylib(colour));
         foreach (var (from, to, colour) in shapes.Lines)
             Raylib.DrawLine3D(from, to, Colors.ToRaylib(colour));
         Rlgl.DrawRenderBatchActive();
