@@ -25,4 +25,13 @@ public sealed record GameOptions
 
     /// <summary>Let the autoplayer play through the input (tap, keys); null leaves it to the player.</summary>
     public Autoplay.AutoplayMode? Autoplay { get; init; }
+
+    /// <summary>Game seconds per frame of a headless run or a recording; null for 1/60.</summary>
+    public float? FixedStep { get; init; }
+
+    /// <summary>Write what the run needs to repeat itself to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recording back and compare its state with the recorded one.</summary>
+    public string? Replay { get; init; }
 }
