@@ -188,6 +188,15 @@ internal sealed class GameWindow : IDisposable
         throw new TimeoutException($"the state file never showed {what} within {seconds} s; last line: {last?.ToString() ?? "(none)"}\n{Output}");
     }
 
+    /// <summary>Waits for the game to end by itself (a run of a set number of frames); returns the exit code.</summary>
+    public int WaitForExit(double seconds)
+    {
+        if (!_xvfb.WaitForExit(TimeSpan.FromSeconds(seconds)))
+            throw new TimeoutException($"the game did not end within {seconds} s:\n{Output}");
+        _xvfb.WaitForExit();
+        return _xvfb.ExitCode;
+    }
+
     /// <summary>Asks the game to stop as the system would (SIGTERM) and waits for it to end; returns the exit code.</summary>
     public int Stop(double seconds = 20)
     {
