@@ -20,6 +20,8 @@ public static class GameCommandLine
         var fixedStep = new Option<float?>("--fixed-step") { Description = "Game seconds per frame of a headless run or a recording (1/60 unless given).", HelpName = "SECONDS" };
         var record = new Option<string?>("--record") { Description = "Record the run (seed, step, content version, stored files, the input of every frame) to this file.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (headless or in the window) and check that it ends in the recorded state.", HelpName = "FILE" };
+        var contentDir = new Option<string?>("--content") { Description = "Read the game's content (scenes, levels, data) from this folder, e.g. src/Game/content while editing it.", HelpName = "DIR" };
+        var watch = new Option<bool>("--watch") { Description = "In the window, reload the running level when its content files change on disk (F5 reloads at any time)." };
         var stateFile = new Option<string?>("--state-file") { Description = "Append a JSON line with the scene, the frame and the game's published values every second and at exit.", HelpName = "FILE" };
 
         frames.Validators.Add(r =>
@@ -37,7 +39,12 @@ public static class GameCommandLine
             if (r.GetValue(fixedStep) is { } step && !(step >= 1f / 1000f && step <= 0.25f))
                 r.AddError("--fixed-step must be between 0.001 and 0.25 seconds.");
         });
-        foreach (var text in new[] { scene, dataDir, screenshot, stateFile, record, replay })
+        contentDir.Validators.Add(r =>
+        {
+            if (r.GetValue(contentDir) is { } dir && !string.IsNullOrWhiteSpace(dir) && !File.Exists(Path.Combine(dir, "build.json")))
+                r.AddError($"--content {dir}: no build.json there; give the folder that holds the game's content (e.g. src/Game/content).");
+        });
+        foreach (var text in new[] { scene, dataDir, screenshot, stateFile, record, replay, contentDir })
         {
             text.Validators.Add(r =>
             {
@@ -48,7 +55,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch,
         };
         root.Validators.Add(r =>
         {
@@ -81,6 +88,8 @@ public static class GameCommandLine
             FixedStep = parsed.GetValue(fixedStep),
             Record = parsed.GetValue(record),
             Replay = parsed.GetValue(replay),
+            ContentDir = parsed.GetValue(contentDir),
+            Watch = parsed.GetValue(watch),
             Autoplay = parsed.GetValue(autoplay) switch
             {
                 "best" => Autoplay.AutoplayMode.BestLine,

@@ -34,4 +34,10 @@ public sealed record GameOptions
 
     /// <summary>Play this recording back and compare its state with the recorded one.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Read scenes, templates and data from this folder instead of the one beside the program (a designer's working copy).</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>In the window, reload the running scene's content when a file of it changes on disk (F5 always does).</summary>
+    public bool Watch { get; init; }
 }

@@ -12,7 +12,8 @@ internal static class GameReplay
 {
     public const float DefaultStep = 1f / 60f;
 
-    private static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    private static string ContentFolder(GameOptions options) =>
+        options.ContentDir is { } dir ? Path.GetFullPath(dir) : Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Reads and checks a recording against this game and the options; null with the reason when it cannot be replayed.</summary>
     public static ReplayFile? Load(GameOptions options, out string error)
@@ -33,7 +34,7 @@ internal static class GameReplay
             error = $"the recording '{options.Replay}' holds no frames.";
             return null;
         }
-        var content = ReplayFile.ContentVersionOf(ContentFolder);
+        var content = ReplayFile.ContentVersionOf(ContentFolder(options));
         if (file.ContentVersion != content)
         {
             error = $"the recording was made with other content (content {file.ContentVersion}, game {file.GameVersion}); this game's content is {content} "
@@ -66,7 +67,7 @@ internal static class GameReplay
     {
         Seed = seed,
         FixedStep = options.FixedStep ?? DefaultStep,
-        ContentVersion = ReplayFile.ContentVersionOf(ContentFolder),
+        ContentVersion = ReplayFile.ContentVersionOf(ContentFolder(options)),
         GameVersion = Application.Version,
         Scene = options.Scene,
         Autoplay = options.Autoplay?.ToString(),

@@ -106,6 +106,8 @@ public static class GameRunner
         }
         var world = new World(new Logger { EchoToConsole = true, KeepEntries = false }, seed, dataFolder);
         world.Log.Info($"pavo-runner {Application.Version}: seed {seed}, data folder {dataFolder}");
+        if (options.ContentDir is not null)
+            ContentLibrary.Use(world, new FolderContentSource(Path.GetFullPath(options.ContentDir)));
         var run = new ReplayRun(recording, replay);
         if (run.Active)
             GameReplay.DigestStoredValues(world);
@@ -180,6 +182,8 @@ public static class GameRunner
             world.Shutdown();
             return 1;
         }
+        var source = ContentLibrary.For(world).Source;
+        using var reload = new LiveReload(world, source, options.Watch && source is FolderContentSource folder ? folder.Root : null);
         bool? saved = null;
         try
         {

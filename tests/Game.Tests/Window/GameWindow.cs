@@ -188,6 +188,21 @@ internal sealed class GameWindow : IDisposable
         throw new TimeoutException($"the state file never showed {what} within {seconds} s; last line: {last?.ToString() ?? "(none)"}\n{Output}");
     }
 
+    /// <summary>Waits (up to <paramref name="seconds"/>) for a state line of frame <paramref name="frame"/> or later; returns the whole line.</summary>
+    public System.Text.Json.JsonElement WaitForStateLine(int frame, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (LastState() is { } state && state.GetProperty("frame").GetInt32() >= frame)
+                return state;
+            if (_xvfb.HasExited)
+                break;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"the state file never reached frame {frame} within {seconds} s\n{Output}");
+    }
+
     /// <summary>Waits for the game to end by itself (a run of a set number of frames); returns the exit code.</summary>
     public int WaitForExit(double seconds)
     {
