@@ -216,6 +216,18 @@ public partial class CharacterControl_Gun : Behaviour
         RaiseCurrencyEvents();
     }
 
+    /// <summary>
+    /// The level (1 to <paramref name="maxLevel"/>) a stat value stands at: level 1 is the
+    /// designer value and each level adds the increase.
+    /// </summary>
+    public static int LevelOf(float value, float level1, float increasePerLevel, int maxLevel)
+    {
+        if (!(increasePerLevel != 0f) || !float.IsFinite(value))
+            return 1;
+        float steps = MathF.Round((value - level1) / increasePerLevel);
+        return (int)Math.Clamp(steps + 1f, 1f, Math.Max(1, maxLevel));
+    }
+
     /// <summary>The stat's label text: two decimals, invariant culture.</summary>
     public static string FormatStat(float value) => value.ToString(StatFormat, CultureInfo.InvariantCulture);
 
