@@ -42,10 +42,30 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game with <paramref name="arguments"/> (plus a state file and a data folder of its own) and waits for its window.</summary>
-    public static GameWindow Start(params string[] arguments)
+    public static GameWindow Start(params string[] arguments) => StartWith(null, arguments);
+
+    /// <summary>
+    /// As <see cref="Start"/>, with the data folder first given to <paramref name="prepare"/>
+    /// (which may play the game there headless, say), as a player's earlier sessions leave it.
+    /// </summary>
+    public static GameWindow StartWith(Action<string>? prepare, params string[] arguments)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pavo-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        if (prepare is not null)
+        {
+            var data = Path.Combine(folder, "data");
+            Directory.CreateDirectory(data);
+            try
+            {
+                prepare(data);
+            }
+            catch
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                throw;
+            }
+        }
         var environmentFile = Path.Combine(folder, "display.env");
         var game = Path.Combine(AppContext.BaseDirectory, "pavo-runner.dll");
 
