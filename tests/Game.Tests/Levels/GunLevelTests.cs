@@ -47,6 +47,20 @@ public class GunLevelTests
     }
 
     [Theory]
+    [MemberData(nameof(Levels))]
+    public void Nothing_moves_toward_the_runner_while_the_start_panel_waits(int level)
+    {
+        using var run = new GunRun(level, autoplay: false);
+        var walkers = GameObject.FindObjectsOfType<Pavo.Toolkit.Characters.WalkEnemyManager>();
+        var before = walkers.Select(w => w.Transform.Position).ToList();
+        run.Host.RunFrames(600);
+        Assert.True(run.PanelShown("startPanel"));
+        Assert.Equal(run.Gun.DamageSystem!.MaxHealth, run.Gun.DamageSystem.Health);
+        for (int i = 0; i < walkers.Count; i++)
+            Assert.True(System.Numerics.Vector3.Distance(before[i], walkers[i].Transform.Position) < 0.05f, $"walker {i} moved");
+    }
+
+    [Theory]
     [MemberData(nameof(CarelessRuns))]
     public void Holding_one_side_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
     {
