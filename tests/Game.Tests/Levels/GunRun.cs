@@ -14,7 +14,7 @@ namespace Pavo.Game.Tests.Levels;
 public sealed class GunRun : IDisposable
 {
     public GunRun(int? storedLevel = null, AutoplayMode mode = AutoplayMode.BestLine, string? dataFolder = null, int seed = 1, int? coins = null,
-        bool autoplay = true, Action? beforeLoad = null)
+        bool autoplay = true, Action? beforeLoad = null, string scene = "Gun")
     {
         Host = new HeadlessHost(seed: seed, dataFolder: dataFolder);
         TypeCatalog.Register(typeof(UniversalGameManager).Assembly);
@@ -32,7 +32,7 @@ public sealed class GunRun : IDisposable
                 Entry("Coins").Set(c);
             beforeLoad?.Invoke();
         });
-        var first = startup.Boot("Gun");
+        var first = startup.Boot(scene);
         Assert.True(first.Ok, first.Message);
     }
 
