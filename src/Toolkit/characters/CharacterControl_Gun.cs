@@ -162,6 +162,8 @@ public partial class CharacterControl_Gun : Behaviour
         _fireRange_maxLevel = TopValue(_fireRange_lvl1, FireRange_IncreasePerLevel, FireRange_MaxLevel);
         FireRange = LoadStat(FireRangeKey, FireRange);
         ShowStat(FireRange, _fireRange_maxLevel, FireRangeText, CostDispaly_FireRange, OnMaxDisplay_FireRange);
+        if (CostPerUpgrade > 0 && Currency() is null)
+            Log.Warning($"[CharacterControl_Gun] '{Name}' has no currency entry named '{CurrencyName}'; upgrades cannot be paid for.");
         RaiseCurrencyEvents();
     }
 
@@ -213,6 +215,8 @@ public partial class CharacterControl_Gun : Behaviour
         FireRange += value == 0f ? FireRange_IncreasePerLevel : value;
         StoreStat(FireRangeKey, FireRange);
         ShowStat(FireRange, _fireRange_maxLevel, FireRangeText, CostDispaly_FireRange, OnMaxDisplay_FireRange);
+        if (CostPerUpgrade > 0 && Currency() is null)
+            Log.Warning($"[CharacterControl_Gun] '{Name}' has no currency entry named '{CurrencyName}'; upgrades cannot be paid for.");
         RaiseCurrencyEvents();
     }
 
@@ -245,12 +249,13 @@ public partial class CharacterControl_Gun : Behaviour
     /// </summary>
     public static bool AtTop(float stat, float top) => MathF.Round(stat * 100f, MidpointRounding.ToEven) >= MathF.Round(top * 100f, MidpointRounding.ToEven);
 
+    /// <summary>Takes the price from the currency; a missing currency entry counts as a balance of zero.</summary>
     private bool Pay()
     {
         var currency = Currency();
-        if (currency is null || currency.value < CostPerUpgrade)
+        if ((currency?.value ?? 0) < CostPerUpgrade)
             return false;
-        currency.Subtract(CostPerUpgrade);
+        currency?.Subtract(CostPerUpgrade);
         return true;
     }
 

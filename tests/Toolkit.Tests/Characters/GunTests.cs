@@ -124,6 +124,18 @@ public class GunTests
         Assert.Equal(events, rig.Enough.Count);
     }
 
+    [Theory]
+    [InlineData(50, 1, 3f)]
+    [InlineData(0, 0, 3.3f)]
+    public void Without_its_currency_entry_the_character_sells_only_what_is_free(int price, int warnings, float rate)
+    {
+        using var rig = new GunRig(coins: 1000, setup: g => { g.CurrencyName = "Gems"; g.CostPerUpgrade = price; });
+        rig.Gun.UpgradeFireRate(0f);
+        Assert.Equal(rate, rig.Gun.FireRate, 4);
+        Assert.Equal(1000, rig.Coins.value);
+        Assert.Equal(warnings, rig.Host.Log.Lines(LogLevel.Warning).Count(w => w.Contains("'Gems'", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_last_fire_rate_level_shows_the_top_display_and_then_refuses()
     {
