@@ -33,9 +33,11 @@ public class GunShopTests
         Assert.Equal(value, run.TextOf(card + "Value"));
         run.Host.RunFrame();
         Assert.Equal(level, run.TextOf(card + "Level"));
-        // Felt: the purchase sound plays and the card pops.
-        Assert.True(run.Find("buySound")!.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.True(run.Find(card + "Card")!.GetComponent<ClipPlayer>()!.IsPlayingClip("Pop"));
+        // Felt: the card pops, with its chirp and buzz.
+        var feedback = run.Find(card + "Card")!.GetComponent<Pavo.Toolkit.Actions.PAVO_Action>()!;
+        Assert.True(feedback.GetAction("Bought")!.IsPlaying);
+        var chirp = (Pavo.Toolkit.Actions.PAVOAction_AudioSource)feedback.GetAction("Bought Sound")!;
+        Assert.Contains(chirp.Players, p => p.IsPlaying);
         // A click on the shop never starts the run.
         Assert.True(run.PanelShown("startPanel"));
         Assert.False(run.Gun.IsActive);
