@@ -13,7 +13,7 @@ public class GunModeTests
     {
         using var run = new GunRun(autoplay: false, scene: from);
         run.Host.RunFrame();
-        run.Click("modeButton");
+        run.Click(from == "Count" ? "gunModeButton" : "modeButton");
         run.Host.RunUntil(() => SceneManager.For(run.Host.World).FindById("startPanel") is { ActiveInHierarchy: true } && Loaded(to), 300, "the other mode's start panel");
     }
 
