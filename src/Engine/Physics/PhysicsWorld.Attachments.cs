@@ -71,7 +71,8 @@ public sealed partial class PhysicsWorld
         {
             var v = volumes[i];
             var old = v._attachedBody;
-            bool check = removed && old is not null && (old._slot < 0 || old._destroyed);
+            // A body left out of the simulation (its object still live) keeps its volumes.
+            bool check = removed && old is not null && ((old._slot < 0 && !old._running) || old._destroyed);
             if (!check && (reparented || added.Count != 0))
             {
                 // Only the way up to the current body matters: nothing above it, nor a body

@@ -74,13 +74,19 @@ public sealed partial class PhysicsWorld
         _jitter.Dispose();
     }
 
-    internal void AddBody(RigidBody rb)
+    /// <summary>
+    /// Puts a body into the simulation. A body that only <paramref name="rejoining"/> (its
+    /// <see cref="RigidBody.Simulated"/> switched back on) kept its volumes all along, so
+    /// nobody's attachment is looked at again.
+    /// </summary>
+    internal void AddBody(RigidBody rb, bool rejoining = false)
     {
         if (rb._slot >= 0 || rb._destroyed)
             return;
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
-        OnBodyAdded(rb);
+        if (!rejoining)
+            OnBodyAdded(rb);
         if (_closed)
             return;
         var body = _jitter.CreateRigidBody();
@@ -102,17 +108,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void RemoveBody(RigidBody rb)
+    /// <summary>Takes a body out of the simulation; one that is only <paramref name="leaving"/> it keeps its volumes.</summary>
+    internal void RemoveBody(RigidBody rb, bool leaving = false)
     {
         if (rb._slot < 0)
+        {
+            // Out of the simulation already, it still had its volumes until now.
+            if (!leaving && !rb.Simulated)
+                OnBodyRemoved();
             return;
+        }
         int last = _bodies.Count - 1;
         var moved = _bodies[last];
         _bodies[rb._slot] = moved;
         moved._slot = rb._slot;
         _bodies.RemoveAt(last);
         rb._slot = -1;
-        OnBodyRemoved();
+        if (!leaving)
+            OnBodyRemoved();
         var body = rb._body;
         if (body is null)
             return;
@@ -232,8 +245,14 @@ public sealed partial class PhysicsWorld
 
     private void PlaceShape(Volume v)
     {
-        var world = v.Transform.LocalToWorldMatrix;
         var rb = v._attachedBody;
+        if (rb is not null && rb._body is null)
+        {
+            // Its body is out of the simulation, and the volume with it.
+            OnVolumeRemoved(v);
+            return;
+        }
+        var world = v.Transform.LocalToWorldMatrix;
         JBody target;
         Vector3 framePosition;
         Quaternion frameRotation;
