@@ -18,6 +18,7 @@ public static class GameCommandLine
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), left or right (hold that side).", HelpName = "best|left|right" };
         autoplay.AcceptOnlyFromAmong("best", "left", "right");
         var stateFile = new Option<string?>("--state-file") { Description = "Append a JSON line with the scene, the frame and the game's published values every second and at exit.", HelpName = "FILE" };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "At exit, write every frame's time in milliseconds (with its update, physics and drawing parts) to this CSV file.", HelpName = "FILE" };
 
         frames.Validators.Add(r =>
         {
@@ -29,7 +30,7 @@ public static class GameCommandLine
             if (r.GetValue(afterFrames) is < 1)
                 r.AddError("--after-frames must be at least 1.");
         });
-        foreach (var text in new[] { scene, dataDir, screenshot, stateFile })
+        foreach (var text in new[] { scene, dataDir, screenshot, stateFile, frameTimes })
         {
             text.Validators.Add(r =>
             {
@@ -40,7 +41,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, frameTimes, autoplay,
         };
         root.Validators.Add(r =>
         {
@@ -60,6 +61,7 @@ public static class GameCommandLine
             Screenshot = parsed.GetValue(screenshot),
             AfterFrames = parsed.GetValue(afterFrames) ?? 60,
             StateFile = parsed.GetValue(stateFile),
+            FrameTimes = parsed.GetValue(frameTimes),
             Autoplay = parsed.GetValue(autoplay) switch
             {
                 "best" => Autoplay.AutoplayMode.BestLine,

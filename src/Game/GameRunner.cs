@@ -48,6 +48,8 @@ public static class GameRunner
         int seed = options.Seed ?? Random.Shared.Next();
         var world = new World(new Logger { EchoToConsole = true, KeepEntries = false }, seed, dataFolder);
         world.Log.Info($"pavo-runner: seed {seed}, data folder {dataFolder}");
+        if (window)
+            CodeWarmup.Start(world.Log);
 
         StateFileWriter? state = null;
         try
@@ -105,6 +107,8 @@ public static class GameRunner
             return RunHeadless(world, options, stop);
         }
         using var owned = host;
+        if (options.FrameTimes is not null)
+            FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);
         if (!GameBoot.Start(world, options.Scene))
         {
@@ -142,6 +146,8 @@ public static class GameRunner
     private static int RunHeadless(World world, GameOptions options, StopSignal stop)
     {
         world.InputSource = new ScriptedInput();
+        if (options.FrameTimes is not null)
+            FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);
         if (!GameBoot.Start(world, options.Scene))
         {

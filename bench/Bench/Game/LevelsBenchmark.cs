@@ -21,7 +21,7 @@ public sealed class LevelsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var content = FindContent();
+        var content = BenchContent.Find();
         int levels = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
         // A first level so that the measured ones run compiled code.
         Play(content, 1, quiet: true);
@@ -78,16 +78,5 @@ public sealed class LevelsBenchmark : IBenchmark
             Console.WriteLine($"{level,5} | {result,6} | {times.Count,6} | {times.Count / 60.0,6:F1} | {times.Average(),13:F3} {p99,5:F2} {sorted[^1],5:F1} | {largest,13} | {(double)bytes / times.Count,11:F0}");
         }
         return result == "win";
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "src", "Game", "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
-                return content;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

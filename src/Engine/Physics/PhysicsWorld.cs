@@ -48,13 +48,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     void IFrameSystem.Run(World world) => Step(world.Time.DeltaTime);
 
+    /// <summary>Wall-clock milliseconds the last step took, its contact callbacks included (for frame-time reports).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
     /// <summary>Advances bodies by <paramref name="deltaSeconds"/> and raises this step's contact callbacks.</summary>
     public void Step(float deltaSeconds)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         RefreshAttachments();
         StepBodies(deltaSeconds);
         StepTriggers();
         RaiseCollisions();
+        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     // Layers and ignored pairs.
