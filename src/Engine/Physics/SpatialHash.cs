@@ -188,13 +188,22 @@ internal sealed partial class SpatialHash
         var members = c.Members;
         var group = c.Group;
         var ranges = _ranges;
+        // Only the groups that have entries in the table can answer.
+        ulong filled = 0;
+        for (int g = 0; g < GroupCount; g++)
+        {
+            if (_groupEntries[g] != 0)
+                filled |= 1UL << g;
+        }
         for (int m = 0; m < c.MemberCount; m++)
         {
             int i = members[m];
             int g = group[i];
             if ((_lookingUp & (1UL << g)) == 0 || _isLarge[i])
                 continue;
-            ulong partners = c.GroupMeets[g];
+            ulong partners = c.GroupMeets[g] & filled;
+            if (partners == 0)
+                continue;
             ref readonly var r = ref ranges[m];
             var probe = new Entry { Bounds = c.Bounds[i], Volume = i, Owner = c.Owner[i] };
             for (int x = r.X0; x <= r.X1; x++)
@@ -208,8 +217,6 @@ internal sealed partial class SpatialHash
                         for (ulong p = partners; p != 0; p &= p - 1)
                         {
                             int gp = BitOperations.TrailingZeroCount(p);
-                            if (_groupEntries[gp] == 0)
-                                continue;
                             int k = FindKey(cell | (uint)gp);
                             if (k >= 0)
                                 PairsWith(probe, k, ref pairs, ref pairCount);
