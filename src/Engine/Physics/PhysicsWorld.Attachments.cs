@@ -93,8 +93,8 @@ public sealed partial class PhysicsWorld
             if (!ReferenceEquals(body, old))
             {
                 v._attachedBody = body;
+                // Its old contacts end; the next sync moves its solid shape to the new body.
                 v._generation++;
-                OnAttachmentChanged(v, old);
             }
         }
         _bodyOnObject.Clear();
