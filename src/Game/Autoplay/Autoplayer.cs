@@ -74,6 +74,8 @@ public sealed class Autoplayer : IInputSource
         Steer(frame, crowd, road);
     }
 
+    private UniversalGameManager? _manager;
+
     private CharacterControl_Count? FindCrowd()
     {
         if (_crowd && _crowd.GameObject.ActiveInHierarchy)
@@ -88,7 +90,10 @@ public sealed class Autoplayer : IInputSource
     /// <summary>The crowd is standing: before the run, after the win or after the loss.</summary>
     private void LookForButtons(InputFrame frame, CharacterControl_Count crowd)
     {
-        var manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
+        // Looked up once per level, as the crowd is: a search every frame of a fight would allocate.
+        if (!_manager || !_manager.GameObject.ActiveInHierarchy)
+            _manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
+        var manager = _manager;
         if (manager is null)
             return;
         if (!crowd.IsActive && crowd.NumberOfChilds > 0 && !crowd.EndTriggered)
