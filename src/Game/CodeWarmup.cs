@@ -34,21 +34,29 @@ internal static class CodeWarmup
     {
         var clock = Stopwatch.StartNew();
         int prepared = 0;
-        foreach (var assembly in Assemblies)
+        try
         {
-            Type[] types;
-            try
+            foreach (var assembly in Assemblies)
             {
-                types = assembly.GetTypes();
+                Type[] types;
+                try
+                {
+                    types = assembly.GetTypes();
+                }
+                catch (ReflectionTypeLoadException e)
+                {
+                    types = e.Types.Where(t => t is not null).ToArray()!;
+                }
+                foreach (var type in types)
+                    prepared += Prepare(type);
             }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t is not null).ToArray()!;
-            }
-            foreach (var type in types)
-                prepared += Prepare(type);
+            log.Info($"pavo-runner: {prepared} methods compiled ahead in {clock.Elapsed.TotalSeconds:F1} s");
         }
-        log.Info($"pavo-runner: {prepared} methods compiled ahead in {clock.Elapsed.TotalSeconds:F1} s");
+        catch (Exception e)
+        {
+            // Compiling ahead only saves time later; whatever stops it must not stop the game.
+            log.Warning($"pavo-runner: compiling ahead stopped after {prepared} methods: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private static int Prepare(Type type)
