@@ -111,6 +111,8 @@ public static class GameRunner
         var run = new ReplayRun(recording, replay);
         if (run.Active)
             GameReplay.DigestStoredValues(world);
+        if (window)
+            CodeWarmup.Start(world.Log);
 
         StateFileWriter? state = null;
         try
@@ -176,6 +178,8 @@ public static class GameRunner
             return RunHeadless(world, options, stop, run);
         }
         using var owned = host;
+        if (options.FrameTimes is not null)
+            FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);
         run.Attach(world);
         if (!GameBoot.Start(world, options.Scene))
@@ -216,6 +220,8 @@ public static class GameRunner
     private static int RunHeadless(World world, GameOptions options, StopSignal stop, ReplayRun run)
     {
         world.InputSource = new ScriptedInput();
+        if (options.FrameTimes is not null)
+            FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);
         run.Attach(world);
         if (!GameBoot.Start(world, options.Scene))
