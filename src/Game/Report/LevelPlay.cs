@@ -44,7 +44,8 @@ public static class LevelPlay
         var host = NewHost(contentRoot, seed);
         try
         {
-            host.World.InputSource = new Autoplayer(line, host.Input);
+            // As the game's --autoplay does: the gun runner's player over the crowd's and the head's.
+            host.World.InputSource = new GunAutoplayer(line, new Autoplayer(line, host.Input));
             var startup = new GameStartup(host.World).ScanOnly(typeof(Program).Assembly);
             startup.Add(StartupPhase.BeforeSceneLoad, () => SetLevel(mode, level));
             var booted = startup.Boot(mode.Scene);

@@ -28,6 +28,8 @@ internal abstract class RunnerProbe
             return new Crowd(crowd);
         if (GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>() is { } brain)
             return new Head(brain);
+        if (GameObject.FindFirstObjectOfType<CharacterControl_Gun>() is { } gun)
+            return new Gun(gun);
         return null;
     }
 
@@ -49,5 +51,16 @@ internal abstract class RunnerProbe
         public override bool AtEnd => brain.EndTriggered;
         public override float Z => brain.Transform.Position.Z;
         public override float Stat => brain.TargetScale;
+    }
+
+    /// <summary>The gun runner: its health; it has no end-line flag, so its stat at the end is the one it finishes with.</summary>
+    private sealed class Gun(CharacterControl_Gun gun) : RunnerProbe
+    {
+        public override string StatName => "health";
+        public override bool Alive => gun && gun.GameObject.ActiveInHierarchy;
+        public override bool Running => gun.IsActive;
+        public override bool AtEnd => false;
+        public override float Z => gun.Transform.Position.Z;
+        public override float Stat => gun.DamageSystem ? gun.DamageSystem.Health : 0f;
     }
 }
