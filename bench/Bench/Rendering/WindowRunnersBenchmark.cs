@@ -330,8 +330,12 @@ public sealed class WindowRunnersBenchmark : IBenchmark
 
         public int Count { get; private set; }
 
+        private const int RunnerLayer = 8;
+
         public void SetRunners(int count)
         {
+            if (Volumes)
+                PhysicsWorld.Of(_world).IgnoreLayerCollision(RunnerLayer, RunnerLayer);
             if (_crowd is not null)
                 _world.DestroyNow(_crowd);
             _crowd = new GameObject("crowd");
@@ -344,7 +348,14 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                 runner.Index = i;
                 runner.Phase = (float)(random.NextDouble() * MathF.Tau);
                 if (Volumes)
-                    go.AddComponent<BoxVolume>().IsTrigger = true;
+                {
+                    // As a crowd's members: a trigger each, on a layer that does not meet itself.
+                    go.Layer = RunnerLayer;
+                    var box = go.AddComponent<BoxVolume>();
+                    box.IsTrigger = true;
+                    box.Size = new Vector3(0.3f, 0.8f, 0.3f);
+                    box.Center = new Vector3(0f, 0.4f, 0f);
+                }
                 if (_shape == Shape.BodyAndHead)
                 {
                     go.Transform.LocalScale = new Vector3(GameRunnerScale);

@@ -87,7 +87,7 @@ public static class ReportWriter
         plot.Title($"{first.Mode.Scene} level {first.Level}: {first.StatName} along the road");
         plot.XLabel("distance from the start (road units)");
         plot.YLabel(first.StatName);
-        plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
-        plot.SavePng(path, 800, 450);
+        plot.ShowLegend(ScottPlot.Edge.Bottom);
+        plot.SavePng(path, 800, 480);
     }
 }

@@ -53,14 +53,23 @@ internal abstract class RunnerProbe
         public override float Stat => brain.TargetScale;
     }
 
-    /// <summary>The gun runner: its health; it has no end-line flag, so its stat at the end is the one it finishes with.</summary>
-    private sealed class Gun(CharacterControl_Gun gun) : RunnerProbe
+    /// <summary>The gun runner: its health as its bar shows it (never below zero); the end line is heard through its event.</summary>
+    private sealed class Gun : RunnerProbe
     {
+        private readonly CharacterControl_Gun _gun;
+        private bool _atEnd;
+
+        public Gun(CharacterControl_Gun gun)
+        {
+            _gun = gun;
+            gun.EndLineTriggerEvent.AddListener(() => _atEnd = true);
+        }
+
         public override string StatName => "health";
-        public override bool Alive => gun && gun.GameObject.ActiveInHierarchy;
-        public override bool Running => gun.IsActive;
-        public override bool AtEnd => false;
-        public override float Z => gun.Transform.Position.Z;
-        public override float Stat => gun.DamageSystem ? gun.DamageSystem.Health : 0f;
+        public override bool Alive => _gun && _gun.GameObject.ActiveInHierarchy;
+        public override bool Running => _gun.IsActive || _atEnd;
+        public override bool AtEnd => _atEnd;
+        public override float Z => _gun.Transform.Position.Z;
+        public override float Stat => _gun.DamageSystem ? MathF.Max(0f, _gun.DamageSystem.Health) : 0f;
     }
 }

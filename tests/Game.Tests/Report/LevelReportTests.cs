@@ -18,8 +18,8 @@ public class LevelReportTests
             Assert.Contains("[##############################]", log.ToString());
 
             var rows = File.ReadAllLines(Path.Combine(folder, ReportWriter.CsvFile)).Skip(1).Select(l => l.Split(',')).ToList();
-            // The modes come from the content: the crowd's and the head runner's at least.
-            foreach (var mode in new[] { "Count", "Brain" })
+            // The modes come from the content: the crowd's, the head runner's and the gun runner's.
+            foreach (var mode in new[] { "Count", "Brain", "Gun" })
             {
                 var lines = rows.Where(r => r[0] == mode).ToList();
                 Assert.Equal(["best", "hold left", "hold right"], lines.Select(r => r[2]));
