@@ -84,5 +84,11 @@ public static class LevelReport
             log.WriteLine($"pavo-runner report: {e.Message}");
             return 1;
         }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
+        {
+            // The pictures' drawing library (SkiaSharp's native part) is missing beside the program.
+            log.WriteLine($"pavo-runner report: the pictures cannot be drawn: {e.GetBaseException().Message}");
+            return 1;
+        }
     }
 }

@@ -7,6 +7,7 @@ namespace Pavo.Game.Report;
 internal sealed class ProgressBar(int total, TextWriter output)
 {
     private const int Width = 30;
+    private const string ClearToEndOfLine = "\u001b[K";
     private readonly bool _inPlace = !Console.IsErrorRedirected && ReferenceEquals(output, Console.Error);
     private int _done;
 
@@ -16,7 +17,7 @@ internal sealed class ProgressBar(int total, TextWriter output)
         int filled = total == 0 ? Width : _done * Width / total;
         var line = $"[{new string('#', filled)}{new string('.', Width - filled)}] {_done}/{total} {what}";
         if (_inPlace)
-            output.Write("\r" + line.PadRight(Math.Max(line.Length, Console.WindowWidth - 1))[..Math.Max(1, Math.Min(line.Length + 8, Console.WindowWidth - 1))]);
+            output.Write("\r" + line + ClearToEndOfLine);
         else
             output.WriteLine(line);
         if (_inPlace && _done == total)
