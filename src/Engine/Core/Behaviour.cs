@@ -91,19 +91,19 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Another volume started overlapping one of this object's volumes (or, for a body, one of its child volumes).</summary>
-    protected internal virtual void OnTriggerEnter(Volume other)
+    protected virtual void OnTriggerEnter(Volume other)
     {
     }
 
-    protected internal virtual void OnTriggerExit(Volume other)
+    protected virtual void OnTriggerExit(Volume other)
     {
     }
 
-    protected internal virtual void OnCollisionEnter(Collision collision)
+    protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
-    protected internal virtual void OnCollisionExit(Collision collision)
+    protected virtual void OnCollisionExit(Collision collision)
     {
     }
 
@@ -171,5 +171,25 @@ public abstract class Behaviour : Component
     internal void CallFocus(bool focused)
     {
         try { OnApplicationFocus(focused); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallTriggerEnter(Volume other)
+    {
+        try { OnTriggerEnter(other); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallTriggerExit(Volume other)
+    {
+        try { OnTriggerExit(other); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallCollisionEnter(Collision collision)
+    {
+        try { OnCollisionEnter(collision); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallCollisionExit(Collision collision)
+    {
+        try { OnCollisionExit(collision); } catch (Exception e) { Log.Exception(e); }
     }
 }
