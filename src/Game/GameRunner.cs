@@ -91,7 +91,7 @@ public static class GameRunner
         DesktopHost host;
         try
         {
-            host = new DesktopHost(world, new DesktopOptions { ShakeClock = () => DesktopVibratorBridge.Now });
+            host = new DesktopHost(world, new DesktopOptions());
         }
         catch (InvalidOperationException e)
         {

@@ -17,9 +17,6 @@ public sealed record DesktopOptions
     /// <summary>The label font; the game's DejaVu Sans beside the program unless told.</summary>
     public string? FontPath { get; init; }
 
-    /// <summary>The clock that vibrations put their view shakes on (seconds); none means no shake is shown.</summary>
-    public Func<double>? ShakeClock { get; init; }
-
     /// <summary>Where F12 saves screenshots; the world's data folder unless told.</summary>
     public string? ScreenshotFolder { get; init; }
 }
