@@ -70,7 +70,7 @@ internal sealed class RoadView
     /// <summary>The crowd a gate would leave, read off its text as the crowd would apply it.</summary>
     public static float Predict(PAVO_Gate gate, int count)
     {
-        if (!gate.GameObject.CompareTag(CharacterControl_Count.GateTag))
+        if (!CharacterControl_Count.CountsBy(gate))
             return count;
         float result = GateOperation.Parse(gate.OperationText).Apply(count, gate.AmountRescale);
         return float.IsFinite(result) ? GateOperation.Truncate(result) : 0;

@@ -18,6 +18,12 @@ public partial class CharacterControl_Count
 
     protected override void OnTriggerEnter(Volume other) => Touch(other.GameObject);
 
+    /// <summary>
+    /// Whether the crowd feeds its count to <paramref name="gate"/>: any gate tagged "Gate",
+    /// whatever its type; coin gates carry no such tag and leave the count alone.
+    /// </summary>
+    public static bool CountsBy(PAVO_Gate gate) => gate.GameObject.CompareTag(GateTag);
+
     /// <summary>A contact of the crowd's boxes: gates, enemy zones, tower steps and the end line.</summary>
     internal void Touch(GameObject other)
     {
