@@ -178,7 +178,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
     {
         var enemy = GameObject.CreateDetached("Enemy");
         enemy.Tag = CharacterControl_Count.EnemyTag;
-        enemy.Layer = CharacterControl_Count.EnemyMemberLayer;
+        enemy.Layer = CrowdLayers.Current.EnemyMember;
         var box = enemy.AddComponent<BoxVolume>();
         box.IsTrigger = true;
         box.Size = new Vector3(0.2f, 1f, 0.2f);
@@ -186,7 +186,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
 
         var root = new GameObject("Zone root");
         root.Transform.Position = new Vector3(0f, 0f, z);
-        var go = new GameObject("Zone") { Tag = CharacterControl_Count.EnemyTag, Layer = CharacterControl_Count.EnemyZoneLayer };
+        var go = new GameObject("Zone") { Tag = CharacterControl_Count.EnemyTag, Layer = CrowdLayers.Current.EnemyZone };
         go.Transform.SetParent(root.Transform, false);
         go.SetActive(false);
         var sphere = go.AddComponent<SphereVolume>();
