@@ -14,13 +14,36 @@ public partial class ContentFormatDocTests
     [GeneratedRegex(@"^```json\n(.*?)^```", RegexOptions.Singleline | RegexOptions.Multiline)]
     private static partial Regex JsonBlock();
 
+    private static string Page => File.ReadAllText(DocPath).ReplaceLineEndings("\n");
+
+    // The action lists' examples are components, loaded by ActionContentTests; all others are whole files.
+    private static int ActionListsStart => Page.IndexOf("\n## Action lists", StringComparison.Ordinal);
+
+    private static int ActionListsEnd => Page.IndexOf("\n## ", ActionListsStart + 1, StringComparison.Ordinal);
+
     public static TheoryData<int, string> Examples()
     {
         var data = new TheoryData<int, string>();
-        var blocks = JsonBlock().Matches(File.ReadAllText(DocPath).ReplaceLineEndings("\n"));
+        var blocks = JsonBlock().Matches(Page);
         for (int i = 0; i < blocks.Count; i++)
-            data.Add(i + 1, blocks[i].Groups[1].Value);
+        {
+            if (blocks[i].Index < ActionListsStart || blocks[i].Index > ActionListsEnd)
+                data.Add(i + 1, blocks[i].Groups[1].Value);
+        }
         return data;
+    }
+
+    [Fact]
+    public void Every_example_is_a_whole_file_but_the_action_lists_components()
+    {
+        Assert.True(ActionListsStart > 0 && ActionListsEnd > ActionListsStart, "the page has an action lists section");
+        foreach (Match block in JsonBlock().Matches(Page))
+        {
+            bool inActions = block.Index > ActionListsStart && block.Index < ActionListsEnd;
+            bool wholeFile = block.Groups[1].Value.Contains("\"format\": 1", StringComparison.Ordinal);
+            Assert.True(inActions ? block.Groups[1].Value.TrimStart().StartsWith("{ \"class\": \"PAVO_Action\"", StringComparison.Ordinal) : wholeFile,
+                $"this example is neither a whole file nor an action list:\n{block.Groups[1].Value}");
+        }
     }
 
     [Fact]
