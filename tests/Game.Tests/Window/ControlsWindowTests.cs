@@ -50,8 +50,9 @@ public class ControlsWindowTests
         Assert.Equal(0, game.Stop());
     }
 
+    // Held 150 ms: a press and release inside one frame is lost, and a loaded machine has long frames.
     private static void Click(GameWindow game, int x, int y) =>
-        game.Do("mousemove", "--window", game.WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        game.Do("mousemove", "--window", game.WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
     private static JsonElement Value(GameWindow game, string key) =>
         game.LastState()!.Value.GetProperty("values").GetProperty(key);
