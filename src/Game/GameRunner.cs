@@ -98,7 +98,7 @@ public static class GameRunner
         DesktopHost host;
         try
         {
-            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version });
+            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version, Textures = Art.GameTextures.Find });
         }
         catch (InvalidOperationException e)
         {

@@ -21,9 +21,9 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private readonly UiDrawer _ui;
     private readonly List<(string Path, Action<bool> Done)> _captures = new();
 
-    public FrameDrawer(string fontPath)
+    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null)
     {
-        _scene = new SceneDrawer();
+        _scene = new SceneDrawer(textures);
         _text = new TextPainter(fontPath);
         _ui = new UiDrawer(_text);
     }

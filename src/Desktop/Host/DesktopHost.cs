@@ -59,7 +59,7 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath);
+            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.Textures);
         }
         catch
         {
