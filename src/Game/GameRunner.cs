@@ -180,11 +180,17 @@ public static class GameRunner
         return 0;
     }
 
-    /// <summary>With --autoplay the autoplayer adds its taps and keys to the window's (or the script's) input.</summary>
+    /// <summary>
+    /// With --autoplay the autoplayers add their taps and keys to the window's (or the script's)
+    /// input: the crowd's and the gun runner's, each of which plays only when its mode is on the road.
+    /// </summary>
     private static void UseAutoplayer(World world, GameOptions options)
     {
-        if (options.Autoplay is { } mode)
-            world.InputSource = new Autoplay.Autoplayer(mode, world.InputSource) { PressContinue = mode == Autoplay.AutoplayMode.BestLine, PressRetry = true };
+        if (options.Autoplay is not { } mode)
+            return;
+        bool onward = mode == Autoplay.AutoplayMode.BestLine;
+        var crowd = new Autoplay.Autoplayer(mode, world.InputSource) { PressContinue = onward, PressRetry = true };
+        world.InputSource = new Autoplay.GunAutoplayer(mode, crowd) { PressContinue = onward, PressRetry = true };
     }
 
     /// <summary>Ctrl+C and SIGTERM end the run between frames, so the game quits properly.</summary>

@@ -42,17 +42,37 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game with <paramref name="arguments"/> (plus a state file and a data folder of its own) and waits for its window.</summary>
-    public static GameWindow Start(params string[] arguments) =>
-        Launch(["dotnet", Path.Combine(AppContext.BaseDirectory, "pavo-runner.dll")], arguments);
+    public static GameWindow Start(params string[] arguments) => StartWith(null, arguments);
+
+    /// <summary>
+    /// As <see cref="Start"/>, with the data folder first given to <paramref name="prepare"/>
+    /// (which may play the game there headless, say), as a player's earlier sessions leave it.
+    /// </summary>
+    public static GameWindow StartWith(Action<string>? prepare, params string[] arguments) =>
+        Launch(["dotnet", Path.Combine(AppContext.BaseDirectory, "pavo-runner.dll")], arguments, prepare: prepare);
 
     /// <summary>Starts a built game program (an unpacked release, say) the same way, from <paramref name="workingDirectory"/>.</summary>
     public static GameWindow StartProgram(string program, string workingDirectory, params string[] arguments) =>
         Launch([program], arguments, workingDirectory);
 
-    private static GameWindow Launch(string[] command, string[] arguments, string? workingDirectory = null)
+    private static GameWindow Launch(string[] command, string[] arguments, string? workingDirectory = null, Action<string>? prepare = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pavo-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        if (prepare is not null)
+        {
+            var data = Path.Combine(folder, "data");
+            Directory.CreateDirectory(data);
+            try
+            {
+                prepare(data);
+            }
+            catch
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                throw;
+            }
+        }
         var environmentFile = Path.Combine(folder, "display.env");
 
         var start = new ProcessStartInfo("xvfb-run")
