@@ -337,7 +337,7 @@ public sealed class WindowRunnersBenchmark : IBenchmark
             if (Volumes)
                 PhysicsWorld.Of(_world).IgnoreLayerCollision(RunnerLayer, RunnerLayer);
             if (_crowd is not null)
-                _world.DestroyNow(_crowd);
+                EngineObject.DestroyImmediate(_crowd);
             _crowd = new GameObject("crowd");
             var random = new Random(20240611);
             for (int i = 0; i < count; i++)

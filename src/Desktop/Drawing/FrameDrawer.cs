@@ -21,17 +21,15 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private readonly SceneDrawer _scene;
     private readonly TextPainter _text;
     private readonly UiDrawer _ui;
-    private readonly Func<double> _shakeClock;
     private readonly DebugOverlay _debugOverlay;
     private DebugView? _debug;
     private readonly List<(string Path, Action<bool> Done)> _captures = new();
 
-    public FrameDrawer(string fontPath, Func<double> shakeClock, Func<string, TextureImage?>? textures = null)
+    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null)
     {
         _scene = new SceneDrawer(textures);
         _text = new TextPainter(fontPath);
         _ui = new UiDrawer(_text);
-        _shakeClock = shakeClock;
         _debugOverlay = new DebugOverlay(_text.Font);
     }
 
@@ -49,7 +47,7 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
         var shapes = debugOn ? debug.Gather() : null;
         int width = Math.Max(1, Raylib.GetScreenWidth());
         int height = Math.Max(1, Raylib.GetScreenHeight());
-        var (sx, sy) = ViewShake.Offset(_shakeClock());
+        var (sx, sy) = ViewShake.Of(world).Offset();
         var shake = new Vector2(sx, sy);
 
         Raylib.BeginDrawing();

@@ -11,9 +11,8 @@ public sealed partial class World
     public event Action? Quitting;
 
     /// <summary>
-    /// Runs one frame of <paramref name="deltaSeconds"/> real time: input snapshot, time,
-    /// scene loads due, start pass, physics, Update, routines, LateUpdate, destructions due,
-    /// end of frame, draw.
+    /// Runs one frame of <paramref name="deltaSeconds"/> real time, in the order the table on
+    /// <see cref="Behaviour"/> gives.
     /// </summary>
     public void RunFrame(float deltaSeconds)
     {
@@ -27,6 +26,7 @@ public sealed partial class World
         profile?.BeginPhysics();
         RunSystems(FramePhase.Physics);
         profile?.EndPhysics();
+        RunSystems(FramePhase.Pointer);
 
         var updaters = _updaters;
         for (int i = 0; i < updaters.Count; i++)
