@@ -28,6 +28,10 @@ public sealed class Autoplayer : IInputSource
     private Vector2? _clickAt;
     private bool _buttonDown;
     private int _cooldown;
+    private int _polls;
+
+    /// <summary>Frames between two looks at the road while the crowd runs.</summary>
+    private const int RereadPolls = 10;
 
     public Autoplayer(AutoplayMode mode = AutoplayMode.BestLine, IInputSource? inner = null)
     {
@@ -71,6 +75,9 @@ public sealed class Autoplayer : IInputSource
             LookForButtons(frame, crowd);
             return;
         }
+        // Spawners put coins, blocks and enemies on the road while it runs: look again now and then.
+        if (++_polls % RereadPolls == 0)
+            _road.Read();
         Steer(frame, crowd, road);
     }
 

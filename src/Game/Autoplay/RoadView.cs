@@ -7,8 +7,8 @@ namespace Pavo.Game.Autoplay;
 /// <summary>
 /// What a player sees of the road ahead of the crowd: the gates still open, what each would
 /// make of the crowd (by the text on its post), and the deadly blocks. It reads the level's
-/// objects once per level and never changes them. Jump pads count as a way over a block
-/// just behind them.
+/// objects when a level starts and again while it runs (spawners add to the road), and never
+/// changes them. Jump pads count as a way over a block just behind them.
 /// </summary>
 internal sealed class RoadView
 {
