@@ -52,43 +52,65 @@ public partial class PAVO_Spawn
             SendNamedMessage(reusedObject, ReusedFromPoolMessage);
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> Receivers = new();
+    // Receivers of the current message by behaviour type, found once per type (null: none).
+    private readonly Dictionary<Type, Action<Behaviour>?> _receivers = new();
+    private string? _receiversOf;
 
     /// <summary>
-    /// Runs the public method of that name without arguments on every behaviour of
-    /// <paramref name="target"/> that has one; an object without a receiver is no error.
+    /// Runs the public method named <paramref name="message"/> without arguments on every
+    /// behaviour of <paramref name="target"/> that has one; an object without a receiver is no error.
     /// </summary>
-    internal static void SendNamedMessage(GameObject target, string message)
+    internal void SendNamedMessage(GameObject target, string message)
     {
+        if (!string.Equals(message, _receiversOf, StringComparison.Ordinal))
+        {
+            _receivers.Clear();
+            _receiversOf = message;
+        }
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour behaviour)
                 continue;
-            var method = Receiver(behaviour.GetType(), message);
-            if (method is null)
+            var type = behaviour.GetType();
+            if (!_receivers.TryGetValue(type, out var receiver))
+            {
+                receiver = Receiver(type, message);
+                _receivers[type] = receiver;
+            }
+            if (receiver is null)
                 continue;
             try
             {
-                method.Invoke(behaviour, null);
+                receiver(behaviour);
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
                 Log.Exception(e.InnerException);
             }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 
-    private static MethodInfo? Receiver(Type type, string message)
+    /// <summary>A call of <paramref name="type"/>'s public method <paramref name="message"/>(), as a delegate when it returns nothing.</summary>
+    private static Action<Behaviour>? Receiver(Type type, string message)
     {
-        lock (Receivers)
-        {
-            if (!Receivers.TryGetValue((type, message), out var method))
-            {
-                method = type.GetMethod(message, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-                Receivers[(type, message)] = method;
-            }
-            return method;
-        }
+        var method = type.GetMethod(message, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        if (method is null)
+            return null;
+        if (method.ReturnType != typeof(void) || method.ContainsGenericParameters)
+            return b => method.Invoke(b, null);
+        return (Action<Behaviour>)typeof(PAVO_Spawn).GetMethod(nameof(Typed), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(method.DeclaringType!.IsAssignableFrom(type) ? type : method.DeclaringType!)
+            .Invoke(null, [method])!;
+    }
+
+    private static Action<Behaviour> Typed<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = (Action<T>)method.CreateDelegate(typeof(Action<T>));
+        return b => call((T)b);
     }
 }
