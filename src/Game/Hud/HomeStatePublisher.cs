@@ -6,8 +6,9 @@ namespace Pavo.Game.Hud;
 
 /// <summary>
 /// Publishes what a player can see of the home screen for the state file: the mode buttons
-/// (by their labels), the coins, and the privacy button's address label with how often it
-/// was pressed and how often it opened the browser. Values are published when they change.
+/// (their labels, and their centres on screen in pixels, "x,y" in the same order), the coins,
+/// and the privacy button (its centre, its address label, how often it was pressed and how
+/// often it opened the browser). Values are published when they change.
 /// </summary>
 public sealed class HomeStatePublisher : Behaviour
 {
@@ -18,7 +19,7 @@ public sealed class HomeStatePublisher : Behaviour
 
     private IntData? _coins;
     private int _modes = -1, _coinValue = int.MinValue, _requests = -1, _opened = -1;
-    private string? _label;
+    private string? _label, _centres, _privacyAt;
 
     protected override void Start() => _coins = Database ? Database.Get<IntData>(CoinsEntry) : null;
 
@@ -35,8 +36,20 @@ public sealed class HomeStatePublisher : Behaviour
             }
             GameState.Publish("home.modes", string.Join("|", labels));
         }
+        if (Modes)
+        {
+            var centres = new List<string>(Modes.ChildCount);
+            for (int i = 0; i < Modes.ChildCount; i++)
+                centres.Add(Centre(Modes.GetChild(i).GameObject));
+            string joined = string.Join("|", centres);
+            if (joined != _centres)
+                GameState.Publish("home.centres", _centres = joined);
+        }
         if (Privacy)
         {
+            string at = Centre(Privacy.GameObject);
+            if (at != _privacyAt)
+                GameState.Publish("privacy.at", _privacyAt = at);
             if (Privacy.AddressLabel && Privacy.AddressLabel.Value != _label)
                 GameState.Publish("privacy.label", _label = Privacy.AddressLabel.Value);
             if (Privacy.Requests != _requests)
@@ -46,5 +59,13 @@ public sealed class HomeStatePublisher : Behaviour
         }
         if (_coins is not null && _coins.Value != _coinValue)
             GameState.Publish("coins", _coinValue = _coins.Value);
+    }
+
+    private static string Centre(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() is not { } rect)
+            return "";
+        var c = rect.ScreenRect.Center;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MathF.Round(c.X)},{MathF.Round(c.Y)}");
     }
 }
