@@ -17,6 +17,9 @@ public sealed class Autoplayer : IInputSource
     /// <summary>How far ahead of the crowd blocks are looked for, in road units.</summary>
     public const float LookAhead = 14f;
 
+    /// <summary>How far ahead a sideways move still runs (the crowd crosses the road in about half a second).</summary>
+    private const float SweepAhead = 3.5f;
+
     private const float DeadBand = 0.08f;
     private const float RunnerHalfWidth = 0.15f;
     private const float Margin = 0.2f;
@@ -157,7 +160,7 @@ public sealed class Autoplayer : IInputSource
                 wanted = gate.Transform.Position.X;
             }
         }
-        TargetX = AroundBlocks(wanted, halfWidth, position.Z, road.RoadConstraints);
+        TargetX = AroundBlocks(wanted, position.X, halfWidth, position.Z, road.RoadConstraints);
 
         // Where the crowd is heading is where the player's own key has taken it.
         float heading = road.TargetPosition.X;
@@ -167,14 +170,19 @@ public sealed class Autoplayer : IInputSource
             Hold(frame, KeyCode.A);
     }
 
-    /// <summary>The x nearest <paramref name="wanted"/> inside the road where the crowd touches the fewest blocks ahead.</summary>
-    private float AroundBlocks(float wanted, float halfWidth, float z, Vector2 limits)
+    /// <summary>
+    /// The x nearest <paramref name="wanted"/> inside the road where the crowd touches the fewest
+    /// blocks ahead, counting the blocks it would sweep through on its way over from
+    /// <paramref name="current"/> (a coin beside a block is not worth running through it).
+    /// </summary>
+    private float AroundBlocks(float wanted, float current, float halfWidth, float z, Vector2 limits)
     {
         wanted = Math.Clamp(wanted, limits.X, limits.Y);
         float bestX = wanted, bestCost = float.PositiveInfinity;
         for (float x = limits.X; x <= limits.Y + 1e-4f; x += 0.05f)
         {
-            float blocked = _road.BlockedWidth(x - halfWidth, x + halfWidth, z - 1f, z + LookAhead);
+            float blocked = _road.BlockedWidth(x - halfWidth, x + halfWidth, z - 1f, z + LookAhead)
+                + _road.BlockedWidth(MathF.Min(current, x) - halfWidth, MathF.Max(current, x) + halfWidth, z - 1f, z + SweepAhead);
             float cost = blocked * 100f + MathF.Abs(x - wanted);
             if (cost < bestCost)
             {
