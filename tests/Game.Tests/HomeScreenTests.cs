@@ -112,4 +112,14 @@ public sealed class HomeScreenTests : IDisposable
         Click("privacyButton");
         Assert.Equal("https://pavo-studio.net/privacy", Assert.Single(_opener.Opened).OriginalString);
     }
+
+    [Fact]
+    public void The_autoplayer_chooses_the_crowd_mode_on_the_home_screen()
+    {
+        var player = new Pavo.Game.Autoplay.Autoplayer(Pavo.Game.Autoplay.AutoplayMode.BestLine, _host.Input);
+        _host.World.InputSource = player;
+        Boot();
+        _host.RunUntil(() => _host.World.ActiveScene.Name == "Count", 120, "the crowd mode chosen");
+        Assert.True(player.Taps >= 1);
+    }
 }

@@ -7,9 +7,10 @@ namespace Pavo.Game.Autoplay;
 
 /// <summary>
 /// Plays the crowd game the way a player does, through the input only: it is the world's
-/// input source (wrapping another one, whose input it passes on), taps the start panel, holds
-/// A or D to steer toward the better gate of each pair ahead and around deadly blocks, and
-/// can press the win panel's continue button or the lose panel's retry button. It looks at the
+/// input source (wrapping another one, whose input it passes on), taps the home screen's crowd
+/// mode button and the start panel, holds A or D to steer toward the better gate of each pair
+/// ahead and around deadly blocks, and can press the win panel's continue button or the lose
+/// panel's retry button. It looks at the
 /// level (positions, gate texts, the crowd) but never moves anything itself.
 /// </summary>
 public sealed class Autoplayer : IInputSource
@@ -35,6 +36,9 @@ public sealed class Autoplayer : IInputSource
 
     /// <summary>Frames between two looks at the road while the crowd runs.</summary>
     private const int RereadPolls = 10;
+
+    /// <summary>The crowd mode's scene in the build list, which the home screen's button loads.</summary>
+    public const string CrowdScene = "Count";
 
     public Autoplayer(AutoplayMode mode = AutoplayMode.BestLine, IInputSource? inner = null)
     {
@@ -65,14 +69,19 @@ public sealed class Autoplayer : IInputSource
         if (PressPending(frame))
             return;
 
-        var crowd = FindCrowd();
-        if (crowd is null || crowd.Road is not { } road)
-            return;
         if (_cooldown > 0)
         {
             _cooldown--;
             return;
         }
+        var crowd = FindCrowd();
+        if (crowd is null)
+        {
+            ChooseCrowdMode(frame);
+            return;
+        }
+        if (crowd.Road is not { } road)
+            return;
         if (!road.Enable)
         {
             LookForButtons(frame, crowd);
@@ -93,6 +102,26 @@ public sealed class Autoplayer : IInputSource
         if (_crowd is not null)
             _road.Read();
         return _crowd;
+    }
+
+    /// <summary>On the home screen: taps the mode button that loads the crowd mode's scene.</summary>
+    private void ChooseCrowdMode(InputFrame frame)
+    {
+        if (GameObject.FindFirstObjectOfType<GameHomeController>() is not { } home)
+            return;
+        var build = SceneManager.For(home.GameObject.World).BuildList.Scenes;
+        foreach (var button in GameObject.FindObjectsOfType<Button>())
+        {
+            foreach (var row in button.OnClick.Connections)
+            {
+                if (row.Method == nameof(GameHomeController.LoadScence) && row.Argument.Value is int index
+                    && index >= 0 && index < build.Count && build[index].Name == CrowdScene)
+                {
+                    TapOn(frame, button.GameObject);
+                    return;
+                }
+            }
+        }
     }
 
     /// <summary>The crowd is standing: before the run, after the win or after the loss.</summary>
