@@ -32,10 +32,6 @@ public sealed class Autoplayer : IInputSource
     private Vector2? _clickAt;
     private bool _buttonDown;
     private int _cooldown;
-    private int _polls;
-
-    /// <summary>Frames between two looks at the road while the crowd runs.</summary>
-    private const int RereadPolls = 10;
 
     /// <summary>The crowd mode's scene in the build list, which the home screen's button loads.</summary>
     public const string CrowdScene = "Count";
@@ -87,9 +83,8 @@ public sealed class Autoplayer : IInputSource
             LookForButtons(frame, crowd);
             return;
         }
-        // Spawners put coins, blocks and enemies on the road while it runs: look again now and then.
-        if (++_polls % RereadPolls == 0)
-            _road.Read();
+        // Spawners put coins and blocks on the road while it runs: look at what they added.
+        _road.ReadSpawned();
         Steer(frame, crowd, road);
     }
 
