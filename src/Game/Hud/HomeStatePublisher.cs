@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pavo.Engine;
 using Pavo.Toolkit.Data;
 using Pavo.Toolkit.Flow;
@@ -19,7 +20,9 @@ public sealed class HomeStatePublisher : Behaviour
 
     private IntData? _coins;
     private int _modes = -1, _coinValue = int.MinValue, _requests = -1, _opened = -1;
-    private string? _label, _centres, _privacyAt;
+    private string? _label;
+    private Vector2 _privacyAt = new(float.NaN);
+    private readonly List<Vector2> _centreOf = new();
 
     protected override void Start() => _coins = Database ? Database.Get<IntData>(CoinsEntry) : null;
 
@@ -36,20 +39,18 @@ public sealed class HomeStatePublisher : Behaviour
             }
             GameState.Publish("home.modes", string.Join("|", labels));
         }
-        if (Modes)
+        if (Modes && CentresMoved())
         {
             var centres = new List<string>(Modes.ChildCount);
             for (int i = 0; i < Modes.ChildCount; i++)
-                centres.Add(Centre(Modes.GetChild(i).GameObject));
-            string joined = string.Join("|", centres);
-            if (joined != _centres)
-                GameState.Publish("home.centres", _centres = joined);
+                centres.Add(Format(_centreOf[i]));
+            GameState.Publish("home.centres", string.Join("|", centres));
         }
         if (Privacy)
         {
-            string at = Centre(Privacy.GameObject);
+            var at = Centre(Privacy.GameObject);
             if (at != _privacyAt)
-                GameState.Publish("privacy.at", _privacyAt = at);
+                GameState.Publish("privacy.at", Format(_privacyAt = at));
             if (Privacy.AddressLabel && Privacy.AddressLabel.Value != _label)
                 GameState.Publish("privacy.label", _label = Privacy.AddressLabel.Value);
             if (Privacy.Requests != _requests)
@@ -61,11 +62,35 @@ public sealed class HomeStatePublisher : Behaviour
             GameState.Publish("coins", _coinValue = _coins.Value);
     }
 
-    private static string Centre(GameObject go)
+    /// <summary>Reads the buttons' centres; true when one moved (or a button came or went) since the last look.</summary>
+    private bool CentresMoved()
+    {
+        bool moved = _centreOf.Count != Modes!.ChildCount;
+        while (_centreOf.Count < Modes.ChildCount)
+            _centreOf.Add(new Vector2(float.NaN));
+        if (_centreOf.Count > Modes.ChildCount)
+            _centreOf.RemoveRange(Modes.ChildCount, _centreOf.Count - Modes.ChildCount);
+        for (int i = 0; i < Modes.ChildCount; i++)
+        {
+            var c = Centre(Modes.GetChild(i).GameObject);
+            if (c != _centreOf[i])
+            {
+                _centreOf[i] = c;
+                moved = true;
+            }
+        }
+        return moved;
+    }
+
+    /// <summary>The centre of an element on screen, in whole pixels.</summary>
+    private static Vector2 Centre(GameObject go)
     {
         if (go.GetComponent<RectTransform>() is not { } rect)
-            return "";
+            return Vector2.Zero;
         var c = rect.ScreenRect.Center;
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MathF.Round(c.X)},{MathF.Round(c.Y)}");
+        return new Vector2(MathF.Round(c.X), MathF.Round(c.Y));
     }
+
+    private static string Format(Vector2 p) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.X},{p.Y}");
 }
