@@ -14,7 +14,8 @@ public class ControlsWindowTests
     public void A_player_switches_to_the_joystick_steers_with_it_and_uses_the_cooling_button()
     {
         using var game = GameWindow.Start();
-        game.WaitForState(v => v.TryGetProperty("crowd.count", out _), "the main scene after the loader", 30);
+        game.ChooseMode("Crowd Run");
+        game.WaitForScene("Count", v => v.TryGetProperty("crowd.count", out _), "the main scene after the home screen", 30);
         Assert.False(Value(game, "control.joystick.ready").GetBoolean());
 
         WaitFrames(game, 30);
