@@ -45,17 +45,18 @@ public sealed class HomeScreenTests : IDisposable
         _host.RunFrame();
     }
 
-    [Fact]
-    public void A_click_on_the_crowd_button_starts_the_crowd_mode()
+    [Theory]
+    [InlineData("crowdMode", "Count")]
+    [InlineData("headMode", "Brain")]
+    public void A_click_on_a_mode_button_starts_that_mode_whose_start_panel_leads_back_home(string button, string scene)
     {
         Boot();
         Assert.Equal("Home", _host.World.ActiveScene.Name);
-        Click("crowdMode");
-        _host.RunUntil(() => _host.World.ActiveScene.Name == "Count", 30, "the crowd mode's scene");
+        Click(button);
+        _host.RunUntil(() => _host.World.ActiveScene.Name == scene, 30, "the mode's scene");
         Assert.NotNull(GameObject.FindFirstObjectOfType<UniversalGameManager>());
         _host.RunFrames(2);
 
-        // ... and its start panel leads back home.
         Click("homeButton");
         _host.RunUntil(() => _host.World.ActiveScene.Name == "Home", 30, "the home screen again");
         Assert.Empty(_host.Log.Lines(LogLevel.Error));

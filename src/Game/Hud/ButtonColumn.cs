@@ -13,7 +13,8 @@ public sealed class ButtonColumn : Behaviour
 
     private int _laidOut = -1;
 
-    protected override void Start() => LayOut();
+    // Laid out as soon as the scene is built, so that the very first frame's clicks find the buttons where they are drawn.
+    protected override void Awake() => LayOut();
 
     protected override void Update()
     {
