@@ -48,6 +48,7 @@ public sealed class HomeScreenTests : IDisposable
     [Theory]
     [InlineData("crowdMode", "Count")]
     [InlineData("headMode", "Brain")]
+    [InlineData("gunMode", "Gun")]
     public void A_click_on_a_mode_button_starts_that_mode_whose_start_panel_leads_back_home(string button, string scene)
     {
         Boot();
