@@ -109,14 +109,20 @@ public sealed class Autoplayer : IInputSource
         return _crowd is not null || _brain is not null;
     }
 
-    /// <summary>On the home screen: taps the mode button that loads the crowd mode's scene.</summary>
+    /// <summary>
+    /// On the home screen (its column of mode buttons): taps the button that loads the crowd
+    /// mode's scene. Other scenes' switches between modes are left alone.
+    /// </summary>
     private void ChooseCrowdMode(InputFrame frame)
     {
-        if (GameObject.FindFirstObjectOfType<GameHomeController>() is not { } home)
+        if (GameObject.FindFirstObjectOfType<Hud.ButtonColumn>() is not { } modes)
             return;
-        var build = SceneManager.For(home.GameObject.World).BuildList.Scenes;
-        foreach (var button in GameObject.FindObjectsOfType<Button>())
+        var build = SceneManager.For(modes.GameObject.World).BuildList.Scenes;
+        var column = modes.Transform;
+        for (int i = 0; i < column.ChildCount; i++)
         {
+            if (column.GetChild(i).GameObject.GetComponent<Button>() is not { } button)
+                continue;
             foreach (var row in button.OnClick.Connections)
             {
                 if (row.Method == nameof(GameHomeController.LoadScence) && row.Argument.Value is int index
