@@ -23,6 +23,7 @@ public static class GameCommandLine
         var contentDir = new Option<string?>("--content") { Description = "Read the game's content (scenes, levels, data) from this folder, e.g. src/Game/content while editing it.", HelpName = "DIR" };
         var watch = new Option<bool>("--watch") { Description = "In the window, reload the running level when its content files change on disk (F5 reloads at any time)." };
         var stateFile = new Option<string?>("--state-file") { Description = "Append a JSON line with the scene, the frame and the game's published values every second and at exit.", HelpName = "FILE" };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "At exit, write every frame's time in milliseconds (with its update, physics and drawing parts) to this CSV file.", HelpName = "FILE" };
 
         frames.Validators.Add(r =>
         {
@@ -44,7 +45,7 @@ public static class GameCommandLine
             if (r.GetValue(contentDir) is { } dir && !string.IsNullOrWhiteSpace(dir) && !File.Exists(Path.Combine(dir, "build.json")))
                 r.AddError($"--content {dir}: no build.json there; give the folder that holds the game's content (e.g. src/Game/content).");
         });
-        foreach (var text in new[] { scene, dataDir, screenshot, stateFile, record, replay, contentDir })
+        foreach (var text in new[] { scene, dataDir, screenshot, stateFile, record, replay, contentDir, frameTimes })
         {
             text.Validators.Add(r =>
             {
@@ -55,7 +56,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch, frameTimes,
         };
         root.Validators.Add(r =>
         {
@@ -90,6 +91,7 @@ public static class GameCommandLine
             Replay = parsed.GetValue(replay),
             ContentDir = parsed.GetValue(contentDir),
             Watch = parsed.GetValue(watch),
+            FrameTimes = parsed.GetValue(frameTimes),
             Autoplay = parsed.GetValue(autoplay) switch
             {
                 "best" => Autoplay.AutoplayMode.BestLine,

@@ -23,6 +23,9 @@ public sealed record GameOptions
 
     public string? StateFile { get; init; }
 
+    /// <summary>The CSV file that receives every frame's time at exit; null records nothing.</summary>
+    public string? FrameTimes { get; init; }
+
     /// <summary>Let the autoplayer play through the input (tap, keys); null leaves it to the player.</summary>
     public Autoplay.AutoplayMode? Autoplay { get; init; }
 

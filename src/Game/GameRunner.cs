@@ -111,6 +111,8 @@ public static class GameRunner
         var run = new ReplayRun(recording, replay);
         if (run.Active)
             GameReplay.DigestStoredValues(world);
+        if (window)
+            CodeWarmup.Start(world.Log);
 
         StateFileWriter? state = null;
         try
@@ -158,7 +160,6 @@ public static class GameRunner
             host = new DesktopHost(world, new DesktopOptions
             {
                 Title = "Pavo Runner " + Application.Version,
-                ShakeClock = () => DesktopVibratorBridge.Now,
                 Textures = Art.GameTextures.Find,
                 // A recorded or replayed run moves the game by the same step every frame, whatever the window's pace.
                 FixedStep = run.Active ? options.FixedStep ?? GameReplay.DefaultStep : null,
@@ -176,6 +177,8 @@ public static class GameRunner
             return RunHeadless(world, options, stop, run);
         }
         using var owned = host;
+        if (options.FrameTimes is not null)
+            FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);
         run.Attach(world);
         if (!GameBoot.Start(world, options.Scene))
@@ -216,6 +219,8 @@ public static class GameRunner
     private static int RunHeadless(World world, GameOptions options, StopSignal stop, ReplayRun run)
     {
         world.InputSource = new ScriptedInput();
+        if (options.FrameTimes is not null)
+            FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);
         run.Attach(world);
         if (!GameBoot.Start(world, options.Scene))

@@ -24,7 +24,7 @@ public sealed class SpawnerBenchmark : IBenchmark
     {
         using var host = new HeadlessHost(seed: 3);
         TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
-        var library = ContentLibrary.Use(host.World, new FolderContentSource(LevelsBenchmark.FindContent()));
+        var library = ContentLibrary.Use(host.World, new FolderContentSource(BenchContent.Find()));
         var coin = library.LoadTemplate("templates/road/coin.json") ?? throw new InvalidOperationException("no coin template");
 
         var spawner = new GameObject("spawner").AddComponent<PAVO_Spawn>();

@@ -92,6 +92,8 @@ public sealed class Autoplayer : IInputSource
         Steer(frame, road);
     }
 
+    private UniversalGameManager? _manager;
+
     /// <summary>The player's runner of this level: the crowd or the head runner, read once per level.</summary>
     private bool FindRunner()
     {
@@ -143,7 +145,10 @@ public sealed class Autoplayer : IInputSource
     /// <summary>The runner is standing: before the run, after the win or after the loss.</summary>
     private void LookForButtons(InputFrame frame, bool waitingForStart)
     {
-        var manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
+        // Looked up once per level, as the crowd is: a search every frame of a fight would allocate.
+        if (!_manager || !_manager.GameObject.ActiveInHierarchy)
+            _manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
+        var manager = _manager;
         if (manager is null)
             return;
         if (waitingForStart)
@@ -211,7 +216,7 @@ public sealed class Autoplayer : IInputSource
         foreach (var (gate, result) in _choice)
         {
             // A gate that leaves the count as it is (coins) wins a tie.
-            float score = result + (gate.GameObject.CompareTag(CharacterControl_Count.GateTag) ? 0f : 0.5f);
+            float score = result + (CharacterControl_Count.CountsBy(gate) ? 0f : 0.5f);
             if (score > best)
             {
                 best = score;

@@ -32,16 +32,17 @@ internal sealed class RoadView
         _pads.Clear();
         _spawners.Clear();
         _spawnedSeen.Clear();
+        var layers = CrowdLayers.Current;
         _gates.AddRange(GameObject.FindObjectsOfType<PAVO_Gate>());
         _spawners.AddRange(GameObject.FindObjectsOfType<PAVO_Spawn>());
         foreach (var go in GameObject.FindGameObjectsWithTag(CharacterControl_Count.EnemyTag))
         {
-            if (go.Layer == CharacterControl_Count.DeadlyObstacleLayer && go.GetComponent<Volume>() is { } volume)
+            if (go.Layer == layers.DeadlyObstacle && go.GetComponent<Volume>() is { } volume)
                 _blocks.Add(volume);
         }
         foreach (var volume in GameObject.FindObjectsOfType<Volume>())
         {
-            if (volume.GameObject.Layer == CharacterControl_Count.JumpPadLayer)
+            if (volume.GameObject.Layer == layers.JumpPad)
                 _pads.Add(volume);
         }
     }
@@ -49,6 +50,7 @@ internal sealed class RoadView
     /// <summary>Takes in what the level's spawners have put on the road since the last look (without allocating once warm).</summary>
     public void ReadSpawned()
     {
+        var layers = CrowdLayers.Current;
         foreach (var spawner in _spawners)
         {
             if (!spawner)
@@ -61,7 +63,7 @@ internal sealed class RoadView
                     continue;
                 if (go.GetComponent<PAVO_Gate>() is { } gate)
                     _gates.Add(gate);
-                if (go.CompareTag(CharacterControl_Count.EnemyTag) && go.Layer == CharacterControl_Count.DeadlyObstacleLayer
+                if (go.CompareTag(CharacterControl_Count.EnemyTag) && go.Layer == layers.DeadlyObstacle
                     && go.GetComponent<Volume>() is { } volume)
                     _blocks.Add(volume);
             }
@@ -98,7 +100,7 @@ internal sealed class RoadView
     /// <summary>The crowd a gate would leave, read off its text as the crowd would apply it.</summary>
     public static float Predict(PAVO_Gate gate, int count)
     {
-        if (!gate.GameObject.CompareTag(CharacterControl_Count.GateTag))
+        if (!CharacterControl_Count.CountsBy(gate))
             return count;
         float result = GateOperation.Parse(gate.OperationText).Apply(count, gate.AmountRescale);
         return float.IsFinite(result) ? GateOperation.Truncate(result) : 0;
