@@ -76,7 +76,7 @@ public class ShapeGridContentTests
     public void Stored_lists_of_the_wrong_length_load_whole()
     {
         using var host = new HeadlessHost();
-        var loaded = Load(host, """{ "columns": 0, "rows": 2, "cells": [ { "template": "coin.json" }, null, null, null ], "states": [ "Prefab", "Prefab" ] }""");
+        var loaded = Load(host, """{ "columns": 0, "rows": 2, "Cells": [ { "template": "coin.json" }, null, null, null ], "States": [ "Prefab", "Prefab" ] }""");
         Assert.True(loaded.Ok, loaded.Message);
         var grid = loaded.Value!.GetComponent<PAVO_ShapeFormation>()!.Grid;
         Assert.Equal((1, 2), (grid.columns, grid.rows));
