@@ -10,7 +10,8 @@ namespace Pavo.Game.Autoplay;
 /// input source (wrapping another one, whose input it passes on), taps the start panel, holds
 /// A or D to steer toward the better gate of each pair ahead and around deadly blocks, and
 /// can press the win panel's continue button or the lose panel's retry button. It looks at the
-/// level (positions, gate texts, the crowd) but never moves anything itself.
+/// level (positions, gate texts, the crowd) but never moves anything itself. Scenes with the
+/// shooting crowd instead are steered by <see cref="ShootAutoplayer"/>.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -24,6 +25,7 @@ public sealed class Autoplayer : IInputSource
     private readonly IInputSource? _inner;
     private readonly RoadView _road = new();
     private readonly List<(Toolkit.Combat.PAVO_Gate Gate, float Result)> _choice = new();
+    private readonly ShootAutoplayer _shoot = new();
     private CharacterControl_Count? _crowd;
     private Vector2? _clickAt;
     private bool _buttonDown;
@@ -59,7 +61,12 @@ public sealed class Autoplayer : IInputSource
             return;
 
         var crowd = FindCrowd();
-        if (crowd is null || crowd.Road is not { } road)
+        if (crowd is null)
+        {
+            PlayShooters(frame);
+            return;
+        }
+        if (crowd.Road is not { } road)
             return;
         if (_cooldown > 0)
         {
@@ -68,10 +75,30 @@ public sealed class Autoplayer : IInputSource
         }
         if (!road.Enable)
         {
-            LookForButtons(frame, crowd);
+            LookForButtons(frame, !crowd.IsActive && crowd.NumberOfChilds > 0 && !crowd.EndTriggered);
             return;
         }
         Steer(frame, crowd, road);
+    }
+
+    private void PlayShooters(InputFrame frame)
+    {
+        var shooters = _shoot.FindCrowd();
+        if (shooters is null || !shooters.MovementSystem)
+            return;
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+            return;
+        }
+        var road = shooters.MovementSystem;
+        if (!road.Enable)
+        {
+            LookForButtons(frame, !shooters.IsActive && shooters.NumberOfChilds > 0 && !shooters.EndTriggered);
+            return;
+        }
+        _shoot.Steer(frame, shooters, road, Mode);
+        TargetX = _shoot.TargetX;
     }
 
     private CharacterControl_Count? FindCrowd()
@@ -85,13 +112,13 @@ public sealed class Autoplayer : IInputSource
         return _crowd;
     }
 
-    /// <summary>The crowd is standing: before the run, after the win or after the loss.</summary>
-    private void LookForButtons(InputFrame frame, CharacterControl_Count crowd)
+    /// <summary>The crowd is standing: before the run (<paramref name="waitingForStart"/>), after the win or after the loss.</summary>
+    private void LookForButtons(InputFrame frame, bool waitingForStart)
     {
         var manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
         if (manager is null)
             return;
-        if (!crowd.IsActive && crowd.NumberOfChilds > 0 && !crowd.EndTriggered)
+        if (waitingForStart)
         {
             // Waiting for the tap that starts the run: anywhere on the start panel.
             if (MenuShown(manager, "Start") is not null)
