@@ -41,18 +41,33 @@ public class ShootLevelPlayTests
         Assert.Empty(run.Host.Log.Lines(LogLevel.Error));
     }
 
-    [Fact]
-    public void Holding_left_on_level_3_runs_into_the_walls_and_loses_and_the_stored_level_stays()
+    [Theory]
+    [InlineData(3, AutoplayMode.HoldLeft)]
+    [InlineData(5, AutoplayMode.HoldRight)]
+    public void Holding_one_side_runs_into_the_crates_and_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
     {
-        using var run = Start(3, AutoplayMode.HoldLeft);
+        using var run = Start(level, mode);
         Assert.Equal("lose", run.PlayToEnd());
         Assert.Equal(0, run.Shooters.NumberOfChilds);
         Assert.False(run.Shooters.EndTriggered);
-        Assert.Equal(3, run.LevelEntry.value);
+        Assert.Equal(level, run.LevelEntry.value);
 
         run.Player.PressRetry = true;
         run.Host.RunUntil(() => run.PanelShown("startPanel"), 120, "the level to load again");
-        Assert.Equal("Level 3", run.LevelName);
+        Assert.Equal("Level " + level, run.LevelName);
+    }
+
+    [Theory]
+    [InlineData("Count", "shootModeButton", "Shoot")]
+    [InlineData("Shoot", "crowdModeButton", "Count")]
+    public void The_start_panels_mode_button_opens_the_other_mode(string from, string button, string to)
+    {
+        using var run = new GameRun(scene: from, levelEntry: from == "Shoot" ? Entry : "CurrentLevel");
+        var found = SceneManager.For(run.Host.World).FindById(button)!;
+        Assert.True(found.ActiveInHierarchy);
+        found.GetComponent<Button>()!.OnClick.Invoke();
+        run.Host.RunUntil(() => run.Host.World.ActiveScene.Name == to && run.PanelShown("startPanel"), 300, "the other mode's start panel");
+        Assert.Equal("Level 1", run.LevelName);
     }
 
     [Fact]
