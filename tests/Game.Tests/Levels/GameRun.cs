@@ -7,9 +7,8 @@ using Pavo.Toolkit.Flow;
 namespace Pavo.Game.Tests.Levels;
 
 /// <summary>
-/// The game started headless on a mode's main scene ("Count" unless a test names another, with
-/// the entry that mode keeps its level in), with the stored level set beforehand and the
-/// autoplayer as the world's input. The data folder is a fresh one unless a test passes its
+/// The game started headless on a mode's main scene (the crowd's unless told), with the stored
+/// level of that mode set beforehand and the autoplayer as the world's input. The data folder is a fresh one unless a test passes its
 /// own, which then outlives the run (a restart is a new run on the same folder).
 /// </summary>
 public sealed class GameRun : IDisposable
@@ -42,6 +41,7 @@ public sealed class GameRun : IDisposable
 
     public PAVO_Database Database => Library.LoadAsset<PAVO_Database>("data/main_db.json")!;
 
+    /// <summary>The database entry that holds this mode's level.</summary>
     public string LevelEntryName { get; }
 
     public IntData LevelEntry => Database.Get<IntData>(LevelEntryName)!;
@@ -51,6 +51,8 @@ public sealed class GameRun : IDisposable
     public UniversalGameManager Manager => GameObject.FindFirstObjectOfType<UniversalGameManager>()!;
 
     public CharacterControl_Count Crowd => GameObject.FindFirstObjectOfType<CharacterControl_Count>()!;
+
+    public CharacterControl_BigBrain Brain => GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>()!;
 
     public CharacterControl_ShootRunner Shooters => GameObject.FindFirstObjectOfType<CharacterControl_ShootRunner>()!;
 
