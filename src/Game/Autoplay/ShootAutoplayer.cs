@@ -51,7 +51,7 @@ internal sealed class ShootAutoplayer
         _gates.AddRange(GameObject.FindObjectsOfType<PAVO_Gate>());
         foreach (var go in GameObject.FindGameObjectsWithTag(CharacterControl_Count.EnemyTag))
         {
-            if (go.Layer == CharacterControl_Count.DeadlyObstacleLayer && go.GetComponent<PAVO_Damage>() is { } damage)
+            if (go.Layer == CrowdLayers.Current.DeadlyObstacle && go.GetComponent<PAVO_Damage>() is { } damage)
                 _crates.Add(damage);
         }
     }
