@@ -20,8 +20,9 @@ public class CrowdWindowTests
         Assert.False(values.GetProperty("crowd.running").GetBoolean());
         float startX = values.GetProperty("crowd.x").GetSingle();
 
-        // A tap anywhere on the start panel starts the run (held 50 ms: a press inside one frame is lost).
-        game.Do("mousemove", "--window", game.WindowId, "480", "300", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        // A tap anywhere on the start panel starts the run. A press and release inside one frame
+        // is lost, and on a loaded machine a frame can take longer than 50 ms: held 150 ms.
+        game.Do("mousemove", "--window", game.WindowId, "480", "300", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         game.WaitForState(v => v.GetProperty("crowd.running").GetBoolean(), "the crowd running after the tap");
 
         // Press and drag to the right, then hold: the crowd follows the finger sideways.
