@@ -11,7 +11,8 @@ namespace Pavo.Bench.Crowd;
 /// the bare engine moving the same number of trigger boxes in the same run: N boxes easing into
 /// a spiral on a moving holder past 50 trigger obstacles, doubled at one frame. For each crowd
 /// size, several runs of each scene, one x2 gate per run: the doubling frame (median of the
-/// runs), the running frames of the settled crowd before the gate (median, mean, p99 over all
+/// runs, with the garbage collector's pause inside it and the bytes it allocated per member
+/// added, median of the runs), the running frames of the settled crowd before the gate (median, mean, p99 over all
 /// runs) and the bytes those frames allocate. Headless; every scene runs once unmeasured first.
 /// </summary>
 public sealed class CrowdRunBenchmark : IBenchmark
