@@ -10,6 +10,12 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> _renderers = new();
     private readonly Dictionary<(PrimitiveMesh, Material?), RenderBatch> _batchByKey = new();
     private readonly List<RenderBatch> _batches = new();
+
+    // Batches that emptied lately, kept (with their grown lists) so that objects going out and
+    // coming back, as pooled ones do, find theirs again without allocating. Bounded: a full
+    // cache is cleared, so unique per-renderer materials cannot pile up.
+    private readonly Dictionary<(PrimitiveMesh, Material?), RenderBatch> _idleBatches = new();
+    private const int IdleBatchLimit = 32;
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _camerasByDepth = new();
     private readonly List<Light> _lights = new();
@@ -86,7 +92,7 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Decal> Decals => _decals;
 
-    /// <summary>Running animators (their run cycles pose the runners' limbs).</summary>
+    /// <summary>Running animators, in no particular order (their run cycles pose the runners' limbs).</summary>
     public IReadOnlyList<Animator> Animators => _animators;
 
     internal void SetRendererRunning(MeshRenderer r, bool running)
@@ -124,9 +130,24 @@ public sealed class RenderRegistry
 
     internal void SetDecalRunning(Decal d, bool running) => Toggle(_decals, d, running);
 
+    // A crowd starts and stops thousands of animators at a gate: each keeps its place in the
+    // list, so that joining and leaving cost the same however many are running.
     internal void SetAnimatorRunning(Animator a, bool running)
     {
-        Toggle(_animators, a, running);
+        if (running && a._registryIndex < 0)
+        {
+            a._registryIndex = _animators.Count;
+            _animators.Add(a);
+        }
+        else if (!running && a._registryIndex >= 0)
+        {
+            int last = _animators.Count - 1;
+            var moved = _animators[last];
+            _animators[a._registryIndex] = moved;
+            moved._registryIndex = a._registryIndex;
+            _animators.RemoveAt(last);
+            a._registryIndex = -1;
+        }
         AnimatorVersion++;
     }
 
@@ -164,7 +185,10 @@ public sealed class RenderRegistry
     {
         if (!_batchByKey.TryGetValue((mesh, material), out var batch))
         {
-            batch = new RenderBatch(mesh, material);
+            if (_idleBatches.Remove((mesh, material), out var idle))
+                batch = idle;
+            else
+                batch = new RenderBatch(mesh, material);
             _batchByKey[(mesh, material)] = batch;
             _batches.Add(batch);
         }
@@ -175,5 +199,8 @@ public sealed class RenderRegistry
     {
         _batchByKey.Remove((batch.Mesh, batch.Material));
         _batches.Remove(batch);
+        if (_idleBatches.Count >= IdleBatchLimit)
+            _idleBatches.Clear();
+        _idleBatches[(batch.Mesh, batch.Material)] = batch;
     }
 }

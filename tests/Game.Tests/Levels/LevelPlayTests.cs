@@ -9,7 +9,7 @@ namespace Pavo.Game.Tests.Levels;
 /// </summary>
 public class LevelPlayTests
 {
-    public const int LevelCount = 10;
+    public const int LevelCount = 13;
 
     public static TheoryData<int> Levels()
     {
@@ -36,6 +36,12 @@ public class LevelPlayTests
     [Theory]
     [InlineData(3, AutoplayMode.HoldLeft)]
     [InlineData(4, AutoplayMode.HoldRight)]
+    [InlineData(11, AutoplayMode.HoldLeft)]
+    [InlineData(11, AutoplayMode.HoldRight)]
+    [InlineData(12, AutoplayMode.HoldLeft)]
+    [InlineData(12, AutoplayMode.HoldRight)]
+    [InlineData(13, AutoplayMode.HoldLeft)]
+    [InlineData(13, AutoplayMode.HoldRight)]
     public void Holding_one_side_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
     {
         using var run = new GameRun(level, mode);
