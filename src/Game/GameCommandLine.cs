@@ -110,7 +110,7 @@ public static class GameCommandLine
     private static Command ReportCommand(Func<Report.ReportOptions, int> report)
     {
         var output = new Option<string>("--out") { Description = "Write the table and the pictures into this folder.", HelpName = "DIR", DefaultValueFactory = _ => "level-report" };
-        var mode = new Option<string?>("--mode") { Description = "Only this mode (its scene name, e.g. Count, Brain or Gun).", HelpName = "NAME" };
+        var mode = new Option<string?>("--mode") { Description = "Only this mode (its scene name, e.g. Count, Brain, Gun or Shoot).", HelpName = "NAME" };
         var content = new Option<string?>("--content") { Description = "Read the levels from this content folder (e.g. src/Game/content while editing it).", HelpName = "DIR" };
         var levels = new Option<int[]>("--level") { Description = "Only these levels (repeat the option for more).", HelpName = "N", AllowMultipleArgumentsPerToken = true };
         output.Validators.Add(r =>

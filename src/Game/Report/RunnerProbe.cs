@@ -28,6 +28,8 @@ internal abstract class RunnerProbe
             return new Crowd(crowd);
         if (GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>() is { } brain)
             return new Head(brain);
+        if (GameObject.FindFirstObjectOfType<CharacterControl_ShootRunner>() is { } shooters)
+            return new Shooters(shooters);
         if (GameObject.FindFirstObjectOfType<CharacterControl_Gun>() is { } gun)
             return new Gun(gun);
         return null;
@@ -51,6 +53,17 @@ internal abstract class RunnerProbe
         public override bool AtEnd => brain.EndTriggered;
         public override float Z => brain.Transform.Position.Z;
         public override float Stat => brain.TargetScale;
+    }
+
+    /// <summary>The shooting crowd: its size.</summary>
+    private sealed class Shooters(CharacterControl_ShootRunner crowd) : RunnerProbe
+    {
+        public override string StatName => "crowd size";
+        public override bool Alive => crowd && crowd.GameObject.ActiveInHierarchy;
+        public override bool Running => crowd.IsActive || crowd.EndTriggered;
+        public override bool AtEnd => crowd.EndTriggered;
+        public override float Z => crowd.Transform.Position.Z;
+        public override float Stat => crowd.NumberOfChilds;
     }
 
     /// <summary>The gun runner: its health as its bar shows it (never below zero); the end line is heard through its event.</summary>
