@@ -6,7 +6,7 @@ namespace Pavo.Game;
 public static class GameCommandLine
 {
     /// <summary>Builds the root command; <paramref name="run"/> is called with the options when they parse and check.</summary>
-    public static RootCommand Build(Func<GameOptions, int> run)
+    public static RootCommand Build(Func<GameOptions, int> run, Func<Report.ReportOptions, int>? report = null)
     {
         var scene = new Option<string?>("--scene") { Description = "Start with this scene (its name in the build list, or its content path) instead of the first one.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, settings and screenshots in this folder.", HelpName = "DIR" };
@@ -17,6 +17,7 @@ public static class GameCommandLine
         var afterFrames = new Option<int?>("--after-frames") { Description = "Frames to run before --screenshot is taken (60 unless given).", HelpName = "N" };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), left or right (hold that side).", HelpName = "best|left|right" };
         autoplay.AcceptOnlyFromAmong("best", "left", "right");
+        var debugView = new Option<bool>("--debug-view") { Description = "Open the window with the debug view on (F1 shows and hides it): frame times, counts, volume outlines, the crowd's formation." };
         var fixedStep = new Option<float?>("--fixed-step") { Description = "Game seconds per frame of a headless run or a recording (1/60 unless given).", HelpName = "SECONDS" };
         var record = new Option<string?>("--record") { Description = "Record the run (seed, step, content version, stored files, the input of every frame) to this file.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (headless or in the window) and check that it ends in the recorded state.", HelpName = "FILE" };
@@ -56,8 +57,9 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch, frameTimes,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch, frameTimes, debugView,
         };
+        root.Subcommands.Add(ReportCommand(report ?? (o => Report.LevelReport.Run(o))));
         root.Validators.Add(r =>
         {
             bool wantsShot = r.GetValue(screenshot) is not null;
@@ -86,6 +88,7 @@ public static class GameCommandLine
             Screenshot = parsed.GetValue(screenshot),
             AfterFrames = parsed.GetValue(afterFrames) ?? 60,
             StateFile = parsed.GetValue(stateFile),
+            DebugView = parsed.GetValue(debugView),
             FixedStep = parsed.GetValue(fixedStep),
             Record = parsed.GetValue(record),
             Replay = parsed.GetValue(replay),
@@ -101,5 +104,36 @@ public static class GameCommandLine
             },
         }));
         return root;
+    }
+
+    /// <summary>The <c>report</c> subcommand: every level of every mode played headless, as a table and pictures.</summary>
+    private static Command ReportCommand(Func<Report.ReportOptions, int> report)
+    {
+        var output = new Option<string>("--out") { Description = "Write the table and the pictures into this folder.", HelpName = "DIR", DefaultValueFactory = _ => "level-report" };
+        var mode = new Option<string?>("--mode") { Description = "Only this mode (its scene name, e.g. Count, Brain, Gun or Shoot).", HelpName = "NAME" };
+        var content = new Option<string?>("--content") { Description = "Read the levels from this content folder (e.g. src/Game/content while editing it).", HelpName = "DIR" };
+        var levels = new Option<int[]>("--level") { Description = "Only these levels (repeat the option for more).", HelpName = "N", AllowMultipleArgumentsPerToken = true };
+        output.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValue(output)))
+                r.AddError("--out needs a folder.");
+        });
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValue(levels) is { } given && given.Any(l => l < 1))
+                r.AddError("--level must be at least 1.");
+        });
+        var command = new Command("report", "Play every level of every mode headless with the autoplayer's best line and careless lines; write a table and a picture per level.")
+        {
+            output, mode, levels, content,
+        };
+        command.SetAction(parsed => report(new Report.ReportOptions
+        {
+            OutputFolder = parsed.GetValue(output)!,
+            Mode = parsed.GetValue(mode),
+            Levels = parsed.GetValue(levels) is { Length: > 0 } chosen ? chosen : null,
+            ContentRoot = parsed.GetValue(content),
+        }));
+        return command;
     }
 }

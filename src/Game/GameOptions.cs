@@ -23,6 +23,9 @@ public sealed record GameOptions
 
     public string? StateFile { get; init; }
 
+    /// <summary>Open the window with the debug view (F1) on.</summary>
+    public bool DebugView { get; init; }
+
     /// <summary>The CSV file that receives every frame's time at exit; null records nothing.</summary>
     public string? FrameTimes { get; init; }
 

@@ -161,6 +161,7 @@ public static class GameRunner
             {
                 Title = "Pavo Runner " + Application.Version,
                 Textures = Art.GameTextures.Find,
+                DebugView = options.DebugView,
                 // A recorded or replayed run moves the game by the same step every frame, whatever the window's pace.
                 FixedStep = run.Active ? options.FixedStep ?? GameReplay.DefaultStep : null,
             });
@@ -177,6 +178,7 @@ public static class GameRunner
             return RunHeadless(world, options, stop, run);
         }
         using var owned = host;
+        DebugView.Of(world).Gathering += Debugging.FormationMarks.Gather;
         if (options.FrameTimes is not null)
             FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);

@@ -27,7 +27,7 @@ public class ReleaseArchiveTests : IClassFixture<ReleaseArchiveTests.LinuxReleas
 
         var notices = File.ReadAllText(Path.Combine(_release.Folder, "THIRD-PARTY-NOTICES.txt"));
         foreach (var mark in new[] { "DejaVu", "raylib-cs team", "Ramon Santamaria", "Camilla Löwy", "Thorben Linneweber",
-                     "System.CommandLine", ".NET Foundation", ".NET runtime", "Permission is hereby granted" })
+                     "System.CommandLine", ".NET Foundation", ".NET runtime", "Permission is hereby granted", "ScottPlot", "SkiaSharp", "HarfBuzzSharp" })
             Assert.Contains(mark, notices);
 
         var entry = File.ReadAllLines(Path.Combine(_release.Folder, "pavo-runner.desktop"));

@@ -26,8 +26,10 @@ namespace Pavo.Bench.Rendering;
 /// over a capsule body and a sphere head, two instances per runner. With --shape runner each
 /// runner is built as the game's are now: an animator (running) over one
 /// <see cref="PrimitiveMesh.Runner"/> renderer, body and head in one mesh, one instance per runner.
+/// With --debug-view both, each count is measured with the debug view (F1) off and on, in
+/// alternating rounds; on, every runner also gets a trigger volume (outlined) and a gathered mark.
 /// Options: --counts 500,2000,5000  --frames 300  --warmup 60  --rounds 3  --shape capsule|body-and-head|runner
-///          --screenshots DIR
+///          --screenshots DIR  --debug-view off|on|both
 /// </summary>
 public sealed class WindowRunnersBenchmark : IBenchmark
 {
@@ -48,6 +50,7 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         string? screenshots = null;
         var shape = Shape.Capsule;
         int rounds = 3;
+        bool[] views = [false];
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -71,6 +74,10 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                     break;
                 case "--rounds" when value is not null:
                     rounds = int.Parse(value, CultureInfo.InvariantCulture);
+                    i++;
+                    break;
+                case "--debug-view" when value is "off" or "on" or "both":
+                    views = value switch { "on" => [true], "both" => [false, true], _ => [false] };
                     i++;
                     break;
                 case "--shape" when value is "capsule" or "body-and-head" or "runner":
@@ -99,7 +106,8 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         using var host = new DesktopHost(world, new DesktopOptions { Title = "window-runners", Width = Width, Height = Height, TargetFps = 0, Resizable = false });
         try
         {
-            var scene = new BenchScene(world, shape);
+            var scene = new BenchScene(world, shape) { Volumes = views.Contains(true) };
+            DebugView.Of(world).Gathering += (_, shapes) => scene.Mark(shapes);
             host.RunFrame(Step);
             Console.WriteLine($"window-runners: {Width}x{Height}, no frame cap, {warmup} warm-up + {frames} measured frames, best of {rounds} alternating rounds per row");
             Console.WriteLine($"GL renderer: {GlInfo.Renderer}");
@@ -111,8 +119,10 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                 _ => $"cores: {Environment.ProcessorCount}, runner: one capsule, {capsule} triangles, one instance per runner",
             });
             Console.WriteLine();
-            Console.WriteLine("runners | engine mean ms | engine p95 ms | engine FPS | of it, update ms | bare mean ms | bare FPS | engine / bare");
-            Console.WriteLine("--------+----------------+---------------+------------+------------------+--------------+----------+--------------");
+            if (views.Contains(true))
+                Console.WriteLine("every runner has a trigger volume (so the debug view has outlines to draw)");
+            Console.WriteLine("runners | debug view | engine mean ms | engine p95 ms | engine FPS | of it, update ms | bare mean ms | bare FPS | engine / bare");
+            Console.WriteLine("--------+------------+----------------+---------------+------------+------------------+--------------+----------+--------------");
 
             using var bare = new BareLoop(shape);
             foreach (int count in counts)
@@ -121,21 +131,34 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                 bare.SetRunners(count);
                 // Other work on the machine shares its cores: engine and bare rounds alternate,
                 // and the best round of each is the one least disturbed.
-                (double Mean, double P95, double Update) engine = (double.MaxValue, 0, 0);
+                var engine = new (double Mean, double P95, double Update)[views.Length];
+                Array.Fill(engine, (double.MaxValue, 0, 0));
                 (double Mean, double P95) plain = (double.MaxValue, 0);
                 for (int round = 0; round < rounds; round++)
                 {
-                    var e = MeasureEngine(host, scene, warmup, frames);
-                    if (e.Mean < engine.Mean)
-                        engine = e;
+                    for (int v = 0; v < views.Length; v++)
+                    {
+                        DebugView.Of(world).Enabled = views[v];
+                        var e = MeasureEngine(host, scene, warmup, frames);
+                        if (e.Mean < engine[v].Mean)
+                            engine[v] = e;
+                    }
                     var b = bare.Measure(warmup, frames);
                     if (b.Mean < plain.Mean)
                         plain = b;
                 }
-                if (screenshots is not null)
-                    Capture(host, Path.Combine(screenshots, $"window-runners-{ShapeName(shape)}-{count}.png"));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{count,7} | {engine.Mean,14:F2} | {engine.P95,13:F2} | {1000.0 / engine.Mean,10:F1} | {engine.Update,16:F2} | {plain.Mean,12:F2} | {1000.0 / plain.Mean,8:F1} | {engine.Mean / plain.Mean,12:P0}"));
+                for (int v = 0; v < views.Length; v++)
+                {
+                    if (screenshots is not null)
+                    {
+                        DebugView.Of(world).Enabled = views[v];
+                        Capture(host, Path.Combine(screenshots, $"window-runners-{ShapeName(shape)}-{count}{(views[v] ? "-debug" : "")}.png"));
+                    }
+                    var e = engine[v];
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{count,7} | {(views[v] ? "on" : "off"),10} | {e.Mean,14:F2} | {e.P95,13:F2} | {1000.0 / e.Mean,10:F1} | {e.Update,16:F2} | {plain.Mean,12:F2} | {1000.0 / plain.Mean,8:F1} | {e.Mean / plain.Mean,12:P0}"));
+                }
+                DebugView.Of(world).Enabled = false;
             }
             return 0;
         }
@@ -292,10 +315,27 @@ public sealed class WindowRunnersBenchmark : IBenchmark
 
         public Text Hud { get; }
 
+        /// <summary>Give every runner a trigger volume, for the debug view's outlines.</summary>
+        public bool Volumes { get; init; }
+
+        /// <summary>A mark above each runner, as a crowd's formation slots are gathered.</summary>
+        public void Mark(DebugShapes shapes)
+        {
+            if (_crowd is null)
+                return;
+            var runners = _crowd.Transform;
+            for (int i = 0; i < runners.ChildCount; i++)
+                shapes.Point(runners.GetChild(i).Position + new Vector3(0f, 1f, 0f), EngineColor.Cyan);
+        }
+
         public int Count { get; private set; }
+
+        private const int RunnerLayer = 8;
 
         public void SetRunners(int count)
         {
+            if (Volumes)
+                PhysicsWorld.Of(_world).IgnoreLayerCollision(RunnerLayer, RunnerLayer);
             if (_crowd is not null)
                 EngineObject.DestroyImmediate(_crowd);
             _crowd = new GameObject("crowd");
@@ -307,6 +347,15 @@ public sealed class WindowRunnersBenchmark : IBenchmark
                 var runner = go.AddComponent<BenchRunner>();
                 runner.Index = i;
                 runner.Phase = (float)(random.NextDouble() * MathF.Tau);
+                if (Volumes)
+                {
+                    // As a crowd's members: a trigger each, on a layer that does not meet itself.
+                    go.Layer = RunnerLayer;
+                    var box = go.AddComponent<BoxVolume>();
+                    box.IsTrigger = true;
+                    box.Size = new Vector3(0.3f, 0.8f, 0.3f);
+                    box.Center = new Vector3(0f, 0.4f, 0f);
+                }
                 if (_shape == Shape.BodyAndHead)
                 {
                     go.Transform.LocalScale = new Vector3(GameRunnerScale);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pavo.Desktop.Rendering;
 using Pavo.Engine;
@@ -10,7 +11,8 @@ namespace Pavo.Desktop.Drawing;
 /// The draw point of the frame in a window: clears to the main camera's background, draws the
 /// scene through the main camera, then world-space and overlay user interface, all moved by
 /// the view shake, and presents the picture. A screenshot asked for is read back just before
-/// the picture is shown.
+/// the picture is shown. While the world's <see cref="DebugView"/> is on, its outlines and marks
+/// go into the 3D pass and its panel over everything, and the drawing time goes to its profile.
 /// </summary>
 internal sealed class FrameDrawer : IFrameSystem, IDisposable
 {
@@ -19,6 +21,8 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private readonly SceneDrawer _scene;
     private readonly TextPainter _text;
     private readonly UiDrawer _ui;
+    private readonly DebugOverlay _debugOverlay;
+    private DebugView? _debug;
     private readonly List<(string Path, Action<bool> Done)> _captures = new();
 
     public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null)
@@ -26,6 +30,7 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
         _scene = new SceneDrawer(textures);
         _text = new TextPainter(fontPath);
         _ui = new UiDrawer(_text);
+        _debugOverlay = new DebugOverlay(_text.Font);
     }
 
     /// <summary>Instances of meshes drawn in the last frame.</summary>
@@ -36,6 +41,10 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
 
     public void Run(World world)
     {
+        var debug = _debug ??= DebugView.Of(world);
+        bool debugOn = debug.Enabled;
+        long started = debugOn ? Stopwatch.GetTimestamp() : 0;
+        var shapes = debugOn ? debug.Gather() : null;
         int width = Math.Max(1, Raylib.GetScreenWidth());
         int height = Math.Max(1, Raylib.GetScreenHeight());
         var (sx, sy) = ViewShake.Of(world).Offset();
@@ -55,9 +64,17 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
             CameraSetup.Begin3D(CameraMatrices.View(camera), CameraMatrices.Projection(camera, width, height, shake));
             _scene.Draw(world, camera, height);
             _ui.DrawWorldSpace(world);
+            if (shapes is not null)
+                _debugOverlay.DrawWorld(world, shapes);
             CameraSetup.End3D();
         }
         _ui.DrawOverlay(world, shake);
+        if (shapes is not null)
+        {
+            _debugOverlay.DrawPanel(world, debug, shapes);
+            Rlgl.DrawRenderBatchActive();
+            debug.Profile.RecordDraw((float)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
 
         if (_captures.Count > 0)
             SaveCaptures();

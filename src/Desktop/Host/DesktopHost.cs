@@ -12,8 +12,8 @@ namespace Pavo.Desktop.Host;
 /// <summary>
 /// Runs a world in a desktop window: one engine frame per window frame, with the window's
 /// input fed in at the start and the picture drawn at the end (the frame's draw point). The
-/// window is resizable; F11 switches to a borderless full-screen window and back, F12 saves a
-/// screenshot into the data folder. Losing focus and minimising reach the world as
+/// window is resizable; F1 shows and hides the debug view (<see cref="DebugView"/>), F11
+/// switches to a borderless full-screen window and back, F12 saves a screenshot into the data folder. Losing focus and minimising reach the world as
 /// application notifications; closing the window quits the world and shuts it down. Sound
 /// plays through Raylib's audio device, and silently where there is none.
 /// Raylib has one window per process, so there is one host at a time.
@@ -74,6 +74,8 @@ public sealed class DesktopHost : IDisposable
         _screenshotFolder = options.ScreenshotFolder ?? Path.Combine(world.DataFolderPath ?? DataFolder.Shared, "screenshots");
         world.InputSource = new RaylibInputSource();
         world.AddSystem(FramePhase.Draw, _drawer);
+        if (options.DebugView)
+            DebugView.Of(world).Enabled = true;
         _audio = new RaylibAudioOutput(() => ContentLibrary.For(world).Source is FolderContentSource folder ? folder.Root : null);
         AudioSystem.Of(world).Output = _audio;
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL {GlInfo.Renderer}");
@@ -165,6 +167,11 @@ public sealed class DesktopHost : IDisposable
     private void WindowKeys()
     {
         var input = World.Input;
+        if (input.GetKeyDown(KeyCode.F1))
+        {
+            var debug = DebugView.Of(World);
+            debug.Enabled = !debug.Enabled;
+        }
         if (input.GetKeyDown(KeyCode.F11))
             Raylib.ToggleBorderlessWindowed();
         if (input.GetKeyDown(KeyCode.F12))

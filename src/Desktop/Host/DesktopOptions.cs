@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     /// </summary>
     public Func<string, Rendering.TextureImage?>? Textures { get; init; }
 
+    /// <summary>Start with the debug view on (F1 switches it).</summary>
+    public bool DebugView { get; init; }
+
     /// <summary>Where F12 saves screenshots; the world's data folder unless told.</summary>
     public string? ScreenshotFolder { get; init; }
 }

@@ -4,6 +4,9 @@ public sealed partial class World
 {
     private readonly List<Behaviour> _broadcast = new();
 
+    /// <summary>Where the frame records its times; set by <see cref="DebugView"/> while it is on, null otherwise.</summary>
+    internal FrameProfile? Profile { get; set; }
+
     /// <summary>Raised once when the game quits, after every behaviour's quit callback.</summary>
     public event Action? Quitting;
 
@@ -14,11 +17,15 @@ public sealed partial class World
     public void RunFrame(float deltaSeconds)
     {
         MakeCurrent();
+        var profile = Profile;
+        profile?.BeginFrame();
         Input.Snapshot(InputSource);
         Time.Advance(deltaSeconds);
         RunSystems(FramePhase.SceneLoads);
         RunStartPass();
+        profile?.BeginPhysics();
         RunSystems(FramePhase.Physics);
+        profile?.EndPhysics();
         RunSystems(FramePhase.Pointer);
 
         var updaters = _updaters;
@@ -43,6 +50,7 @@ public sealed partial class World
 
         RunDestructions();
         RunSystems(FramePhase.EndOfFrame);
+        profile?.EndUpdate();
         RunSystems(FramePhase.Draw);
     }
 

@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>The volumes taking part now (enabled, on live objects), in the order they joined.</summary>
     public int VolumeCount => _volumes.Count;
 
+    /// <summary>The volumes taking part now, in the order they joined (the debug view draws them).</summary>
+    public IReadOnlyList<Volume> Volumes => _volumes;
+
     /// <summary>Trigger pairs overlapping after the last step.</summary>
     public int TriggerPairCount => _triggers.Count;
 
