@@ -41,9 +41,20 @@ public class ShootLevelPlayTests
         Assert.Empty(run.Host.Log.Lines(LogLevel.Error));
     }
 
+    /// <summary>Every level against both careless lines.</summary>
+    public static TheoryData<int, AutoplayMode> CarelessRuns()
+    {
+        var data = new TheoryData<int, AutoplayMode>();
+        for (int level = 1; level <= 6; level++)
+        {
+            data.Add(level, AutoplayMode.HoldLeft);
+            data.Add(level, AutoplayMode.HoldRight);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(3, AutoplayMode.HoldLeft)]
-    [InlineData(5, AutoplayMode.HoldRight)]
+    [MemberData(nameof(CarelessRuns))]
     public void Holding_one_side_runs_into_the_crates_and_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
     {
         using var run = Start(level, mode);
