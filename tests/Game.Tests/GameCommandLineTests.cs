@@ -43,6 +43,9 @@ public class GameCommandLineTests
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--scene needs a value", "--scene", " ")]
     [InlineData("--seed", "--seed", "many")]
+    [InlineData("--frames needs a whole number, not 'abc'", "--headless", "--frames", "abc")]
+    [InlineData("--after-frames needs a whole number, not 'zz'", "--screenshot", "a.png", "--after-frames", "zz")]
+    [InlineData("--after-frames only goes with --screenshot", "--after-frames", "zz")]
     [InlineData("--bogus", "--bogus")]
     public void Wrong_arguments_are_refused_with_a_reason(string expected, params string[] args)
     {
