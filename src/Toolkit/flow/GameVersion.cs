@@ -2,7 +2,7 @@ namespace Pavo.Toolkit.Flow;
 
 /// <summary>
 /// Makes the button on its object open the privacy policy in the browser. The address is a
-/// build setting in content; only an http or https address is opened, anything else is
+/// build setting in content; only an https address is opened, anything else is
 /// logged and ignored.
 /// </summary>
 public sealed class GameVersion : Behaviour
@@ -28,13 +28,13 @@ public sealed class GameVersion : Behaviour
             btn.OnClick.RemoveListener(OpenPrivacyPolicy);
     }
 
-    /// <summary>Opens the privacy-policy address when it is an http or https address.</summary>
+    /// <summary>Opens the privacy-policy address when it is an https address.</summary>
     public void OpenPrivacyPolicy()
     {
         string? address = Build ? Build.PrivacyPolicyUrl : null;
         if (!WebAddress.TryParse(address, out var uri))
         {
-            Log.Warning("[GameVersion] The privacy-policy address '" + (address ?? "") + "' is not an http or https address; it is not opened.");
+            Log.Warning("[GameVersion] The privacy-policy address '" + (address ?? "") + "' is not an https address (without a user name or password); it is not opened.");
             return;
         }
         WebAddress.Opener(GameObject.World).Open(uri);

@@ -8,7 +8,7 @@ public class GameVersionTests
     public static TheoryData<string?, bool> Addresses => new()
     {
         { "https://example.org/privacy", true },
-        { "http://example.org/privacy", true },
+        { "http://example.org/privacy", false },
         { "file:///etc/passwd", false },
         { "privacy.html", false },
         { "", false },
@@ -17,7 +17,7 @@ public class GameVersionTests
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void The_button_opens_the_build_settings_address_only_when_it_is_http_or_https(string? address, bool opened)
+    public void The_button_opens_the_build_settings_address_only_when_it_is_https(string? address, bool opened)
     {
         using var host = new HeadlessHost();
         var opener = new RecordingUrlOpener();
