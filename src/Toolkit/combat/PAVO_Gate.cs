@@ -173,7 +173,7 @@ public class PAVO_Gate : Behaviour
         _cooldown = IncreaseCooldown;
 
         // A hit makes a bad gate less bad and a good gate better.
-        float n = sign is GateSign.Minus or GateSign.Subtract ? v - IncreaseAmount : v + IncreaseAmount;
+        float n = Upgraded(v, IncreaseAmount, lessBad: sign is GateSign.Minus or GateSign.Subtract);
         if (n <= 0f)
         {
             var flipped = sign switch
@@ -192,6 +192,17 @@ public class PAVO_Gate : Behaviour
             GateText = GateOperation.CharOf(sign) + GateOperation.FormatNumber(n);
         WritePost();
         PlayClip(OnUpgradeAnimation);
+    }
+
+    // In decimal, the numbers the designer wrote (0.3 and 0.1), so 0.3 - 0.1 is 0.2 rather
+    // than the float sum 0.20000002, and three steps of 0.1 from 0.3 reach exactly 0.
+    private static float Upgraded(float v, float amount, bool lessBad)
+    {
+        const float DecimalRange = 7.9e27f;
+        if (!float.IsFinite(v) || !float.IsFinite(amount) || MathF.Abs(v) > DecimalRange || MathF.Abs(amount) > DecimalRange)
+            return lessBad ? v - amount : v + amount;
+        decimal n = lessBad ? (decimal)v - (decimal)amount : (decimal)v + (decimal)amount;
+        return (float)n;
     }
 
     private void Take(GateOperation op, bool addCurrency)
