@@ -13,13 +13,15 @@ public class EnemyZoneControl : Behaviour
 {
     public const string ModelChildName = "Model";
     public const float RunSpeed = 1.75f;
+    public const float MinCircleScaleFactor = 0.01f;
+    public const float MaxCircleScaleFactor = 5f;
 
     public PAVORangeInt NumberOfChildren;
     /// <summary>Shows the remaining member count.</summary>
     public Text? CurrentChildCount;
     public GameObject? EnemyPref;
     public GameObject? CircleRange;
-    /// <summary>Divisor between the zone's width and the circle's scale.</summary>
+    /// <summary>Divisor between the zone's width and the circle's scale, from 0.01 to 5.</summary>
     public float CircleScaleFactor;
     public float DistanceFactor;
     /// <summary>Angle step of the spiral, radians per member.</summary>
@@ -53,7 +55,9 @@ public class EnemyZoneControl : Behaviour
         }
         if (CircleRange)
         {
-            float scale = width / CircleScaleFactor;
+            // Held inside its designer range: the default 0 (or a NaN) would make the circle's scale infinite or NaN.
+            float factor = float.IsNaN(CircleScaleFactor) ? MinCircleScaleFactor : Math.Clamp(CircleScaleFactor, MinCircleScaleFactor, MaxCircleScaleFactor);
+            float scale = width / factor;
             CircleRange.Transform.LocalScale = new Vector3(scale, scale, scale);
         }
         WriteCount(Transform.ChildCount);

@@ -39,6 +39,27 @@ public class EnemyZoneTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0.01f)]
+    [InlineData(-2f, 0.01f)]
+    [InlineData(float.NaN, 0.01f)]
+    [InlineData(9f, 5f)]
+    [InlineData(2f, 2f)]
+    public void The_circle_scale_factor_is_held_inside_its_range(float factor, float used)
+    {
+        foreach (int members in new[] { 1, 6 })
+        {
+            using var host = new HeadlessHost();
+            var zone = ZoneRig.Zone(new Vector3(0, 0, 10), members, members, distanceFactor: 0.3f, radius: 2f);
+            zone.CircleScaleFactor = factor;
+            host.RunFrame();
+            float widest = Enumerable.Range(0, members).Max(i => MathF.Max(0f, CrowdFormation.Slot(i, 0.3f, 2f).X));
+            var scale = zone.CircleRange!.Transform.LocalScale;
+            Assert.True(float.IsFinite(scale.X), $"{members} members, factor {factor}: {scale}");
+            Assert.Equal(new Vector3(widest / used), scale);
+        }
+    }
+
     [Fact]
     public void An_empty_zone_shrinks_away_without_being_destroyed()
     {
