@@ -12,6 +12,9 @@ public static class FileStore
     /// <summary>The suffix of the temporary sibling a write goes through.</summary>
     public const string TempSuffix = ".tmp";
 
+    /// <summary>The largest data file (save, settings, preferences, content) that is read; larger ones are refused unread.</summary>
+    public const long MaxDataFileBytes = 16L * 1024 * 1024;
+
     /// <summary>UTF-8 without a byte-order mark; invalid bytes read as U+FFFD rather than throwing.</summary>
     public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
@@ -19,15 +22,21 @@ public static class FileStore
 
     /// <summary>
     /// Reads the whole file. False when it does not exist; other I/O faults (no permission,
-    /// a folder in the way) throw, so the caller can report them. A leading byte-order mark is
-    /// skipped.
+    /// a folder in the way, a file over <see cref="MaxDataFileBytes"/>, which is
+    /// <see cref="FileTooLargeException"/>) throw, so the caller can report them. A leading
+    /// byte-order mark is skipped.
     /// </summary>
     public static bool TryReadAllText(string path, out string text)
     {
         ArgumentNullException.ThrowIfNull(path);
         try
         {
-            text = File.ReadAllText(path, Utf8);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // Checked on the open file, so a file that grows after the check is still cut off below.
+            if (stream.CanSeek && stream.Length > MaxDataFileBytes)
+                throw new FileTooLargeException(path, stream.Length);
+            using var reader = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: true);
+            text = stream.CanSeek ? reader.ReadToEnd() : ReadBounded(reader, path);
             return true;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -35,6 +44,21 @@ public static class FileStore
             text = "";
             return false;
         }
+    }
+
+    // A pipe or device has no length to check first: it is read until the limit.
+    private static string ReadBounded(StreamReader reader, string path)
+    {
+        var text = new StringBuilder();
+        var buffer = new char[81920];
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (text.Length + read > MaxDataFileBytes)
+                throw new FileTooLargeException(path, text.Length + read);
+            text.Append(buffer, 0, read);
+        }
+        return text.ToString();
     }
 
     /// <summary>
