@@ -32,6 +32,15 @@ public static class GameRunner
             return 1;
         }
 
+        // Two games on one folder would overwrite each other's progress: the second one stops
+        // here, before anything is read or written.
+        if (!DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem))
+        {
+            Console.Error.WriteLine($"pavo-runner: {lockProblem}.");
+            return 1;
+        }
+        using var heldFolder = folderLock;
+
         bool window = !options.Headless;
         if (window && !DisplayProbe.HasDisplay(out var reason))
         {

@@ -12,6 +12,35 @@ public static class FileStore
     /// <summary>The suffix of the temporary sibling a write goes through.</summary>
     public const string TempSuffix = ".tmp";
 
+    /// <summary>
+    /// The temporary sibling this process writes <paramref name="path"/> through:
+    /// <c>path.&lt;process id&gt;.tmp</c>. Unique per writer, so two games on one folder never
+    /// rename each other's half-written file; within a process writes of one file are serial.
+    /// </summary>
+    public static string TempPathFor(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
+    }
+
+    /// <summary>True for a temporary sibling as <see cref="TempPathFor"/> names them (of any process).</summary>
+    public static bool IsTempFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!path.EndsWith(TempSuffix, StringComparison.Ordinal))
+            return false;
+        var stem = path.AsSpan(0, path.Length - TempSuffix.Length);
+        int dot = stem.LastIndexOf('.');
+        if (dot < 0 || dot == stem.Length - 1)
+            return false;
+        foreach (char c in stem[(dot + 1)..])
+        {
+            if (c is < '0' or > '9')
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The largest data file (save, settings, preferences, content) that is read; larger ones are refused unread.</summary>
     public const long MaxDataFileBytes = 16L * 1024 * 1024;
 
@@ -62,7 +91,7 @@ public static class FileStore
     }
 
     /// <summary>
-    /// Writes <paramref name="text"/> to <c>path.tmp</c>, flushes it to the disk, then renames it
+    /// Writes <paramref name="text"/> to <see cref="TempPathFor"/>, flushes it to the disk, then renames it
     /// over <paramref name="path"/> (an atomic replace on Linux). The parent folder is created.
     /// On failure the temporary file is removed and the exception propagates; the old file is
     /// left as it was.
@@ -79,7 +108,7 @@ public static class FileStore
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
-        var temp = full + TempSuffix;
+        var temp = TempPathFor(full);
         try
         {
             var parent = Path.GetDirectoryName(full);

@@ -13,11 +13,12 @@ public sealed partial class PAVO_Database
 
     public string SavePath => Path.Combine(BaseDir, SanitizeKey(Key) + ".json");
 
-    public string TmpPath => SavePath + FileStore.TempSuffix;
+    /// <summary>The temporary file a values save goes through; unique to this process (see <see cref="FileStore.TempPathFor"/>).</summary>
+    public string TmpPath => FileStore.TempPathFor(SavePath);
 
     public string SchemaPath => Path.Combine(BaseDir, "user_db_" + SanitizeKey(Key) + ".json");
 
-    public string SchemaTmp => SchemaPath + FileStore.TempSuffix;
+    public string SchemaTmp => FileStore.TempPathFor(SchemaPath);
 
     public string ValuesPrefsKey => "PAVO_" + SanitizeKey(Key) + "_VALUES";
 

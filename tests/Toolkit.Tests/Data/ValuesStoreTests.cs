@@ -227,7 +227,7 @@ public class ValuesStoreTests
         var db = OneOfEachKind();
         db.SaveToJson();
         var before = File.ReadAllText(db.SavePath);
-        Directory.CreateDirectory(db.SavePath + ".tmp" + "/blocker"); // the temporary file cannot be written
+        Directory.CreateDirectory(db.TmpPath + "/blocker"); // the temporary file cannot be written
 
         ((IntData)db.Entries[0]!).value = 1;
         db.SaveToJson();

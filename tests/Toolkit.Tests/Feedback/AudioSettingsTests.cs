@@ -200,7 +200,7 @@ public sealed class AudioSettingsTests : IDisposable
         audio.SetVolume(Channel.Master, 0.5f);
         var before = File.ReadAllText(FilePath);
         // Something in the way of the temporary file the write goes through.
-        Directory.CreateDirectory(FilePath + FileStore.TempSuffix);
+        Directory.CreateDirectory(FileStore.TempPathFor(FilePath));
 
         audio.autoSaveOnChange = false;
         audio.SetVolume(Channel.Master, 0.9f);
