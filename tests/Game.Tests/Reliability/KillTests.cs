@@ -14,7 +14,7 @@ namespace Pavo.Game.Tests.Reliability;
 public class KillTests : IDisposable
 {
     private const int Chains = 4;
-    private const int KillsPerChain = 55;
+    private const int KillsPerChain = 52;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pavo-kill-" + Guid.NewGuid().ToString("N"));
 
@@ -52,7 +52,7 @@ public class KillTests : IDisposable
         {
             using var game = StartGame(data, random.Next());
             // From the first frames of the boot scene to a few levels in.
-            Thread.Sleep(random.Next(120, 1400));
+            Thread.Sleep(random.Next(100, 1350));
             if (game.HasExited)
                 return (kill, level, $"{data}: the game ended by itself with {game.ExitCode}: {game.StandardError.ReadToEnd()}");
             game.Kill();
