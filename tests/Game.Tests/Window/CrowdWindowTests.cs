@@ -21,14 +21,14 @@ public class CrowdWindowTests
         float startX = values.GetProperty("crowd.x").GetSingle();
 
         // A tap anywhere on the start panel starts the run (held 50 ms: a press inside one frame is lost).
-        game.Do("mousemove", "--window", game.WindowId, "480", "300", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        game.Click(480, 300);
         game.WaitForState(v => v.GetProperty("crowd.running").GetBoolean(), "the crowd running after the tap");
 
         // Press and drag to the right, then hold: the crowd follows the finger sideways.
-        game.Do("mousemove", "--window", game.WindowId, "480", "400", "mousedown", "1", "sleep", "0.05",
-            "mousemove", "--window", game.WindowId, "540", "400", "sleep", "0.05",
-            "mousemove", "--window", game.WindowId, "600", "400", "sleep", "0.05",
-            "mousemove", "--window", game.WindowId, "640", "400");
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, "480", "400", "mousedown", "1");
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, "540", "400");
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, "600", "400");
+        game.Do("mousemove", "--window", game.WindowId, "640", "400");
         game.WaitForState(v => v.GetProperty("crowd.x").GetSingle() > startX + 0.5f, "the crowd moved to the right");
 
         // The first pair of gates only adds: whichever is taken, the crowd grows.
