@@ -189,33 +189,71 @@ public static class GameRunner
             world.InputSource = new Autoplay.Autoplayer(mode, world.InputSource) { PressContinue = mode == Autoplay.AutoplayMode.BestLine, PressRetry = true };
     }
 
-    /// <summary>Ctrl+C and SIGTERM end the run between frames, so the game quits properly.</summary>
-    private sealed class StopSignal : IDisposable
+    /// <summary>
+    /// Ctrl+C and SIGTERM end the run between frames, so the game quits properly. A frame that
+    /// does not end within <see cref="Grace"/> of the request (a stuck or endless one) does not
+    /// hold the game: the process ends there. Every save is an atomic replace, so nothing
+    /// stored is torn by that; only what changed since the last save is lost.
+    /// </summary>
+    internal sealed class StopSignal : IDisposable
     {
+        public static readonly TimeSpan Grace = TimeSpan.FromSeconds(1);
+
+        /// <summary>The exit code of a run ended by a signal before its frame finished (128 + SIGTERM).</summary>
+        public const int StoppedByForce = 143;
+
         private readonly PosixSignalRegistration? _terminate;
+        private readonly Action<int> _exit;
         private volatile bool _requested;
+        private volatile bool _disposed;
+        private int _watching;
 
         public StopSignal()
+            : this(Environment.Exit)
         {
+        }
+
+        /// <param name="exit">Ends the process with a code; tests pass their own.</param>
+        internal StopSignal(Action<int> exit)
+        {
+            _exit = exit;
             Console.CancelKeyPress += OnCancel;
             if (!OperatingSystem.IsWindows())
                 _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
                 {
                     context.Cancel = true;
-                    _requested = true;
+                    Request();
                 });
         }
 
         public Func<bool> Requested => () => _requested;
 
+        /// <summary>Asks the run to stop, and ends the process if the run is still going after <see cref="Grace"/>.</summary>
+        public void Request()
+        {
+            _requested = true;
+            if (Interlocked.Exchange(ref _watching, 1) == 1)
+                return;
+            var watchdog = new Thread(() =>
+            {
+                Thread.Sleep(Grace);
+                if (_disposed)
+                    return;
+                Console.Error.WriteLine($"pavo-runner: a frame did not end within {Grace.TotalSeconds} s of the request to stop; ending now.");
+                _exit(StoppedByForce);
+            }) { IsBackground = true, Name = "stop watchdog" };
+            watchdog.Start();
+        }
+
         private void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
-            _requested = true;
+            Request();
         }
 
         public void Dispose()
         {
+            _disposed = true;
             Console.CancelKeyPress -= OnCancel;
             _terminate?.Dispose();
         }

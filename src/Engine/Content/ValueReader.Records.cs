@@ -115,6 +115,8 @@ internal sealed partial class ValueReader
             if (field is null)
                 throw at.Fail(UnknownField(type, p.Name, settings));
             var value = Read(p.Value, field.FieldType, at);
+            if (field.GetCustomAttribute<DesignerRangeAttribute>() is { } range && range.Problem(value) is { } outside)
+                throw at.Fail(outside);
             try
             {
                 field.SetValue(target, value);

@@ -5,15 +5,15 @@ namespace Pavo.Toolkit.Characters;
 public partial class CharacterControl_Count
 {
     /// <summary>Members kept at the end line; the others are removed.</summary>
-    public int MaxChildsAtEndGame;
+    [DesignerRange(1, MaxDesignerCount)] public int MaxChildsAtEndGame;
     /// <summary>Widest row of the tower.</summary>
-    public int MaxChildsOnLevel;
+    [DesignerRange(2, MaxDesignerCount)] public int MaxChildsOnLevel;
     /// <summary>Rows of one width before the next row is one member wider.</summary>
-    public int RepeatNumTimes;
-    public float TowerChildOffsetX;
-    public float TowerChildOffsetY;
+    [DesignerRange(1, 10)] public int RepeatNumTimes;
+    [DesignerRange(0.1, 3)] public float TowerChildOffsetX;
+    [DesignerRange(0.1, 3)] public float TowerChildOffsetY;
     /// <summary>Seconds between rows.</summary>
-    public float LevelBuildDelay = 0.075f;
+    [DesignerRange(0.01, 1)] public float LevelBuildDelay = 0.075f;
     /// <summary>Played for every row.</summary>
     public AudioSource? TowerBuildSFX;
 

@@ -22,7 +22,7 @@ public class PAVO_Gate : Behaviour
     public bool IsCollected;
     public GateType Type = GateType.Health;
     /// <summary>Scales the amount of "+" and "-" operations only.</summary>
-    public float AmountRescale = 1f;
+    [DesignerRange(0)] public float AmountRescale = 1f;
     public string GateText = "";
     /// <summary>The post leaves out a leading "+".</summary>
     public bool HidePositiveSign;
@@ -45,7 +45,7 @@ public class PAVO_Gate : Behaviour
     public LayerMask TriggerLayers;
     public string[]? TriggerTags;
     public float IncreaseAmount;
-    public float IncreaseCooldown;
+    [DesignerRange(0)] public float IncreaseCooldown;
     public bool DestroyColliderOnHit = true;
     public GameEvent OnZeroEvent = new();
     public GameObject? OnZeroEventSpawn;
@@ -55,8 +55,8 @@ public class PAVO_Gate : Behaviour
     public string OnUpgradeAnimation = "";
     public string OnCollectAnimation = "";
     public GameObject? OnCollectSpawn;
-    public float HitTime;
-    public float MaxHight;
+    [DesignerRange(0)] public float HitTime;
+    [DesignerRange(0)] public float MaxHight;
 
     private GameObject? _activeModel;
     private float _cooldown;
