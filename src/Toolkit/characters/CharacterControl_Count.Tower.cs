@@ -20,6 +20,7 @@ public partial class CharacterControl_Count
     private readonly List<List<GameObject>> _towerLevelList = new();
     private float _counterLevels;
     private bool _endTrigger;
+    private bool _buildingTower;
     private Vector3 _tmpPos;
     private Vector3 _startCamPos;
     private float _camOffsetY;
@@ -47,6 +48,20 @@ public partial class CharacterControl_Count
         var holder = ChildHolder;
         if (holder is null)
             yield break;
+        _buildingTower = true;
+        try
+        {
+            foreach (var step in BuildRows(holder))
+                yield return step;
+        }
+        finally
+        {
+            _buildingTower = false;
+        }
+    }
+
+    private IEnumerable BuildRows(Transform holder)
+    {
         if (NumberOfChilds > MaxChildsAtEndGame)
         {
             for (int i = holder.ChildCount - 1; i >= Math.Max(MaxChildsAtEndGame, 0); i--)
@@ -146,7 +161,9 @@ public partial class CharacterControl_Count
         var goal = new Vector3(CameraOffset.X, CameraOffset.Y + _camOffsetY, CameraOffset.Z);
         _tmpPos = GameMath.MoveTowards(_tmpPos, goal, CameraOffsetSpeed * dt);
         MoveCamera(Transform.Position + _startCamPos + _tmpPos, GameMath.Euler(CameraRotation), CameraOffsetSpeed * 7f * dt);
-        if (ChildHolder is not null && ChildHolder.ChildCount == 0)
+        // While rows are still being added, an empty holder is only a pause: members that
+        // stepped off early do not win the level for the ones still to come.
+        if (!_buildingTower && ChildHolder is not null && ChildHolder.ChildCount == 0)
         {
             OnWinEvent.Invoke();
             _endTrigger = false;
