@@ -125,8 +125,9 @@ public static class GameRunner
         {
             if (options.Screenshot is not { } path)
             {
+                // The window stays up after a fault, with its message, until the player closes it.
                 host.RunFrames(options.Frames, stop.Requested);
-                return 0;
+                return Faulted(world) ? 1 : 0;
             }
             // The picture of frame N: N - 1 frames, then one more that is read back.
             int before = Math.Min(options.Frames ?? int.MaxValue, options.AfterFrames) - 1;
@@ -163,7 +164,7 @@ public static class GameRunner
             var clock = Stopwatch.StartNew();
             for (long frame = 0; options.Frames is not int limit || frame < limit; frame++)
             {
-                if (world.QuitRequested || stop.Requested())
+                if (world.QuitRequested || stop.Requested() || world.Fault is not null)
                     break;
                 if (options.Frames is null)
                 {
@@ -179,7 +180,16 @@ public static class GameRunner
             world.Quit();
             world.Shutdown();
         }
-        return 0;
+        return Faulted(world) ? 1 : 0;
+    }
+
+    /// <summary>True, with the fault told on the console, when the game met a fault it could not go on from.</summary>
+    private static bool Faulted(World world)
+    {
+        if (world.Fault is null)
+            return false;
+        Console.Error.WriteLine($"pavo-runner: {world.Fault}");
+        return true;
     }
 
     /// <summary>With --autoplay the autoplayer adds its taps and keys to the window's (or the script's) input.</summary>

@@ -50,7 +50,17 @@ public class KillTests : IDisposable
         int level = 1;
         for (int kill = 0; kill < KillsPerChain; kill++)
         {
-            using var game = StartGame(data, random.Next());
+            var state = Path.Combine(data, "..", Path.GetFileName(data) + "-state.jsonl");
+            File.Delete(state);
+            using var game = StartGame(data, random.Next(), state);
+            if (kill % 8 == 7)
+            {
+                // Now and then the game plays until it has won a level, however loaded the
+                // machine is, so kills also land in the saves of later levels.
+                var clock = Stopwatch.StartNew();
+                while (PublishedLevel(state) <= level && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+                    Thread.Sleep(50);
+            }
             // From the first frames of the boot scene to a few levels in.
             Thread.Sleep(random.Next(100, 1350));
             if (game.HasExited)
@@ -69,7 +79,33 @@ public class KillTests : IDisposable
         return (KillsPerChain, level, "");
     }
 
-    private static Process StartGame(string data, int seed)
+    /// <summary>The level in the last line of the state file, or 0 before the first.</summary>
+    private static int PublishedLevel(string state)
+    {
+        try
+        {
+            using var stream = new FileStream(state, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var lines = new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            for (int i = lines.Length - 1; i >= 0; i--)
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(lines[i]);
+                    return doc.RootElement.GetProperty("values").TryGetProperty("level", out var level) ? level.GetInt32() : 0;
+                }
+                catch (JsonException)
+                {
+                    // A line still being written.
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return 0;
+    }
+
+    private static Process StartGame(string data, int seed, string state)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -78,7 +114,7 @@ public class KillTests : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "pavo-runner.dll"), "--headless", "--autoplay", "best",
-            "--frames", "100000000", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data })
+            "--frames", "100000000", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--state-file", state })
             start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         return Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
