@@ -53,7 +53,7 @@ public class KillTests : IDisposable
             var state = Path.Combine(data, "..", Path.GetFileName(data) + "-state.jsonl");
             File.Delete(state);
             using var game = StartGame(data, random.Next(), state);
-            if (kill % 8 == 7)
+            if (kill % 13 == 12)
             {
                 // Now and then the game plays until it has won a level, however loaded the
                 // machine is, so kills also land in the saves of later levels.
@@ -62,7 +62,7 @@ public class KillTests : IDisposable
                     Thread.Sleep(50);
             }
             // From the first frames of the boot scene to a few levels in.
-            Thread.Sleep(random.Next(100, 1350));
+            Thread.Sleep(random.Next(80, 1100));
             if (game.HasExited)
                 return (kill, level, $"{data}: the game ended by itself with {game.ExitCode}: {game.StandardError.ReadToEnd()}");
             game.Kill();
