@@ -9,7 +9,8 @@ namespace Pavo.Game.Tests.Levels;
 /// </summary>
 public class LevelPlayTests
 {
-    public const int LevelCount = 10;
+    /// <summary>The levels the main scene's level flow manager lists, as the content has them.</summary>
+    public static int LevelCount { get; } = CountLevels();
 
     public static TheoryData<int> Levels()
     {
@@ -17,6 +18,51 @@ public class LevelPlayTests
         for (int level = 1; level <= LevelCount; level++)
             data.Add(level);
         return data;
+    }
+
+    /// <summary>Every level with careless steering: holding left all the way, and holding right on the levels after the first two.</summary>
+    public static TheoryData<int, AutoplayMode> CarelessRuns()
+    {
+        var data = new TheoryData<int, AutoplayMode>();
+        for (int level = 1; level <= LevelCount; level++)
+        {
+            data.Add(level, AutoplayMode.HoldLeft);
+            // The first two levels teach the gates: their right-hand line is the good one.
+            if (level > 2)
+                data.Add(level, AutoplayMode.HoldRight);
+        }
+        return data;
+    }
+
+    private static int CountLevels()
+    {
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var scene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFilesTests.ContentRoot, "scenes", "count.json")), options);
+        int count = 0;
+        foreach (var entry in scene.RootElement.GetProperty("objects").EnumerateArray())
+            count += LevelsIn(entry);
+        Assert.True(count > 0, "the main scene lists no levels");
+        return count;
+
+        static int LevelsIn(System.Text.Json.JsonElement entry)
+        {
+            int found = 0;
+            if (entry.TryGetProperty("components", out var components))
+            {
+                foreach (var c in components.EnumerateArray())
+                {
+                    if (c.GetProperty("class").GetString() == "UniversalGameManager"
+                        && c.TryGetProperty("fields", out var fields) && fields.TryGetProperty("LevelsPrefs", out var levels))
+                        found += levels.GetArrayLength();
+                }
+            }
+            if (entry.TryGetProperty("children", out var children))
+            {
+                foreach (var child in children.EnumerateArray())
+                    found += LevelsIn(child);
+            }
+            return found;
+        }
     }
 
     [Theory]
@@ -34,8 +80,7 @@ public class LevelPlayTests
     }
 
     [Theory]
-    [InlineData(3, AutoplayMode.HoldLeft)]
-    [InlineData(4, AutoplayMode.HoldRight)]
+    [MemberData(nameof(CarelessRuns))]
     public void Holding_one_side_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
     {
         using var run = new GameRun(level, mode);
