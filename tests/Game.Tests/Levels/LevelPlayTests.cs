@@ -27,7 +27,7 @@ public class LevelPlayTests
         for (int level = 1; level <= LevelCount; level++)
         {
             data.Add(level, AutoplayMode.HoldLeft);
-            // The first two levels teach the gates: their right-hand line is the good one.
+            // Holding right does not lose the first two levels, whose gates only help.
             if (level > 2)
                 data.Add(level, AutoplayMode.HoldRight);
         }
