@@ -54,9 +54,16 @@ public static class GameRunner
             window = false;
         }
 
+        var missing = GameFiles.Missing(window);
+        if (missing.Count > 0)
+        {
+            Console.Error.WriteLine("pavo-runner: " + GameFiles.Describe(missing));
+            return 1;
+        }
+
         int seed = options.Seed ?? Random.Shared.Next();
         var world = new World(new Logger { EchoToConsole = true, KeepEntries = false }, seed, dataFolder);
-        world.Log.Info($"pavo-runner: seed {seed}, data folder {dataFolder}");
+        world.Log.Info($"pavo-runner {Application.Version}: seed {seed}, data folder {dataFolder}");
 
         StateFileWriter? state = null;
         try
@@ -100,7 +107,7 @@ public static class GameRunner
         DesktopHost host;
         try
         {
-            host = new DesktopHost(world, new DesktopOptions { ShakeClock = () => DesktopVibratorBridge.Now });
+            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version, ShakeClock = () => DesktopVibratorBridge.Now });
         }
         catch (InvalidOperationException e)
         {
