@@ -96,15 +96,20 @@ public static class FileStore
     /// On failure the temporary file is removed and the exception propagates; the old file is
     /// left as it was.
     /// </summary>
-    public static void WriteAllTextAtomic(string path, string text)
+    /// <param name="durable">
+    /// Flush to the disk before the rename (the default). A copy that only backs up another
+    /// file may skip it: a killed process still leaves the whole file, and only a power cut
+    /// could leave it short.
+    /// </param>
+    public static void WriteAllTextAtomic(string path, string text, bool durable = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(text);
-        WriteAllBytesAtomic(path, Utf8.GetBytes(text));
+        WriteAllBytesAtomic(path, Utf8.GetBytes(text), durable);
     }
 
     /// <summary>The byte form of <see cref="WriteAllTextAtomic"/>.</summary>
-    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
@@ -117,7 +122,7 @@ public static class FileStore
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
             File.Move(temp, full, overwrite: true);
         }

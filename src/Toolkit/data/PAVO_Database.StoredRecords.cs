@@ -229,7 +229,8 @@ public sealed partial class PAVO_Database
             return;
         try
         {
-            FileStore.WriteAllTextAtomic(BackupPath, json);
+            // The values file itself went to the disk just before; the copy only has to survive a kill.
+            FileStore.WriteAllTextAtomic(BackupPath, json, durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

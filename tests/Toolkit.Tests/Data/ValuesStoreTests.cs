@@ -176,6 +176,23 @@ public class ValuesStoreTests
         Assert.Equal((70, 4, true), (coins.value, level.value, db.Initialized));
     }
 
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(7, 7)]
+    [InlineData(int.MaxValue, 500)]
+    public void Stored_values_outside_the_enabled_bounds_load_inside_them(int stored, int loaded)
+    {
+        using var fixture = new DataStoreFixture();
+        var coins = DataStoreFixture.Int(1, "Coins", min: 0, max: 500);
+        var db = DataStoreFixture.Database("main", coins);
+        WriteValues(db, $$"""{"version":1,"ints":[{"id":1,"v":{{stored}},"h":{{stored}}}]}""");
+
+        db.LoadFromJson();
+
+        Assert.Equal(loaded, coins.value);
+        Assert.Empty(fixture.Warnings);
+    }
+
     [Fact]
     public void A_values_file_over_the_size_limit_is_refused_unread()
     {
