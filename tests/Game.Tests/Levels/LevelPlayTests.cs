@@ -153,12 +153,15 @@ public class LevelPlayTests
         Assert.Equal(before, run.Crowd.NumberOfChilds);
     }
 
+    /// <summary>What the main scene's "Win Bonus" action adds to the coins.</summary>
+    private const int WinBonus = 10;
+
     [Fact]
     public void A_coin_gate_adds_its_number_to_the_stored_coins()
     {
-        // Level 5 has two coin gates against losing gates; the better line takes both.
+        // Level 5 has two coin gates against losing gates; the better line takes both, and the win pays its bonus.
         using var run = new GameRun(5);
         Assert.Equal("win", run.PlayToEnd());
-        Assert.Equal(20 + 30, run.Entry("Coins").value);
+        Assert.Equal(20 + 30 + WinBonus, run.Entry("Coins").value);
     }
 }
