@@ -10,7 +10,7 @@ namespace Pavo.Game.Tests.Levels;
 public class LevelPlayTests
 {
     /// <summary>The levels the main scene's level flow manager lists, as the content has them.</summary>
-    public static int LevelCount { get; } = CountLevels();
+    public static int LevelCount { get; } = LevelsListedIn("scenes/count.json");
 
     public static TheoryData<int> Levels()
     {
@@ -34,14 +34,15 @@ public class LevelPlayTests
         return data;
     }
 
-    private static int CountLevels()
+    /// <summary>How many level templates the level flow manager of the scene file at <paramref name="scenePath"/> lists.</summary>
+    internal static int LevelsListedIn(string scenePath)
     {
         var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        using var scene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFilesTests.ContentRoot, "scenes", "count.json")), options);
+        using var scene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFilesTests.ContentRoot, scenePath)), options);
         int count = 0;
         foreach (var entry in scene.RootElement.GetProperty("objects").EnumerateArray())
             count += LevelsIn(entry);
-        Assert.True(count > 0, "the main scene lists no levels");
+        Assert.True(count > 0, scenePath + " lists no levels");
         return count;
 
         static int LevelsIn(System.Text.Json.JsonElement entry)
