@@ -19,7 +19,13 @@ public static class GameCommandLine
         var afterFrames = new Option<int?>("--after-frames") { Description = "Frames to run before --screenshot is taken (60 unless given).", HelpName = "N" };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), left or right (hold that side).", HelpName = "best|left|right" };
         autoplay.AcceptOnlyFromAmong("best", "left", "right");
+        var fixedStep = new Option<float?>("--fixed-step") { Description = "Game seconds per frame of a headless run or a recording (1/60 unless given).", HelpName = "SECONDS" };
+        var record = new Option<string?>("--record") { Description = "Record the run (seed, step, content version, stored files, the input of every frame) to this file.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (headless or in the window) and check that it ends in the recorded state.", HelpName = "FILE" };
+        var contentDir = new Option<string?>("--content") { Description = "Read the game's content (scenes, levels, data) from this folder, e.g. src/Game/content while editing it.", HelpName = "DIR" };
+        var watch = new Option<bool>("--watch") { Description = "In the window, reload the running level when its content files change on disk (F5 reloads at any time)." };
         var stateFile = new Option<string?>("--state-file") { Description = "Append a JSON line with the scene, the frame and the game's published values every second and at exit.", HelpName = "FILE" };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "At exit, write every frame's time in milliseconds (with its update, physics and drawing parts) to this CSV file.", HelpName = "FILE" };
 
         // A count that is not a number is already an error of the parse; the checks read only
         // counts that parsed, since reading a failed one throws.
@@ -33,7 +39,18 @@ public static class GameCommandLine
                     r.AddError($"{count.Name} must be at least 1.");
             });
         }
-        foreach (var text in new[] { scene, dataDir, screenshot, stateFile })
+        fixedStep.CustomParser = r => Decimal(r, fixedStep.Name);
+        fixedStep.Validators.Add(r =>
+        {
+            if (ParsedDecimal(r) is { } step && !(step >= 1f / 1000f && step <= 0.25f))
+                r.AddError("--fixed-step must be between 0.001 and 0.25 seconds.");
+        });
+        contentDir.Validators.Add(r =>
+        {
+            if (r.GetValue(contentDir) is { } dir && !string.IsNullOrWhiteSpace(dir) && !File.Exists(Path.Combine(dir, "build.json")))
+                r.AddError($"--content {dir}: no build.json there; give the folder that holds the game's content (e.g. src/Game/content).");
+        });
+        foreach (var text in new[] { scene, dataDir, screenshot, stateFile, record, replay, contentDir, frameTimes })
         {
             text.Validators.Add(r =>
             {
@@ -44,7 +61,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch, frameTimes,
         };
         root.Validators.Add(r =>
         {
@@ -53,6 +70,16 @@ public static class GameCommandLine
                 r.AddError("--after-frames only goes with --screenshot.");
             if (wantsShot && r.GetValue(headless))
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetValue(replay) is not null)
+            {
+                if (r.GetValue(record) is not null)
+                    r.AddError("--replay and --record cannot be used together.");
+                foreach (var o in new Option[] { scene, autoplay, dataDir })
+                {
+                    if (r.GetResult(o) is not null)
+                        r.AddError($"--replay plays the recording's own run; {o.Name} cannot be given with it.");
+                }
+            }
         });
         root.SetAction(parsed => run(new GameOptions
         {
@@ -64,6 +91,12 @@ public static class GameCommandLine
             Screenshot = parsed.GetValue(screenshot),
             AfterFrames = parsed.GetValue(afterFrames) ?? 60,
             StateFile = parsed.GetValue(stateFile),
+            FixedStep = parsed.GetValue(fixedStep),
+            Record = parsed.GetValue(record),
+            Replay = parsed.GetValue(replay),
+            ContentDir = parsed.GetValue(contentDir),
+            Watch = parsed.GetValue(watch),
+            FrameTimes = parsed.GetValue(frameTimes),
             Autoplay = parsed.GetValue(autoplay) switch
             {
                 "best" => Autoplay.AutoplayMode.BestLine,
@@ -83,6 +116,21 @@ public static class GameCommandLine
         result.AddError($"{name} needs a whole number, not '{text}'.");
         return null;
     }
+
+    private static float? Decimal(ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n))
+            return n;
+        result.AddError($"{name} needs a number, not '{text}'.");
+        return null;
+    }
+
+    /// <summary>The number an option was given, or null when it was not given or is not one.</summary>
+    private static float? ParsedDecimal(OptionResult result) =>
+        result.Tokens.Count == 1 && float.TryParse(result.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : null;
 
     /// <summary>The whole number an option was given, or null when it was not given or is not one.</summary>
     private static int? ParsedCount(OptionResult result) =>

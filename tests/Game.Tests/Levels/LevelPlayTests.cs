@@ -158,6 +158,29 @@ public class LevelPlayTests
     private const int WinBonus = 10;
 
     [Fact]
+    public void Runners_carry_a_simulated_body_only_from_the_jump_pad_until_they_land()
+    {
+        using var run = new GameRun(5);
+        var physics = PhysicsWorld.Of(run.Host.World);
+        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 43f, GameRun.LevelFrames, "the crowd near the jump pad");
+        int bodiesBefore = physics.BodyCount;
+        Assert.True(run.Crowd.NumberOfChilds > 10);
+        Assert.True(bodiesBefore < run.Crowd.NumberOfChilds, $"{bodiesBefore} bodies for {run.Crowd.NumberOfChilds} runners");
+        int most = 0;
+        run.Host.RunUntil(() =>
+        {
+            most = Math.Max(most, physics.BodyCount);
+            return run.Crowd.Transform.Position.Z > 60f;
+        }, 600, "the crowd well past the wall");
+
+        Assert.True(most >= bodiesBefore + run.Crowd.NumberOfChilds / 2, $"at most {most} bodies over the pad");
+        Assert.Equal(bodiesBefore, physics.BodyCount);
+        var holder = run.Crowd.ChildHolder!;
+        for (int i = 0; i < holder.ChildCount; i++)
+            Assert.True(MathF.Abs(holder.GetChild(i).LocalPosition.Y) < 0.05f, $"runner {i} stands at {holder.GetChild(i).LocalPosition}");
+    }
+
+    [Fact]
     public void A_coin_gate_adds_its_number_to_the_stored_coins()
     {
         // Level 5 has two coin gates against losing gates; the better line takes both, and the win pays its bonus.
