@@ -177,7 +177,7 @@ public sealed class Autoplayer : IInputSource
         foreach (var (gate, result) in _choice)
         {
             // A gate that leaves the count as it is (coins) wins a tie.
-            float score = result + (gate.GameObject.CompareTag(CharacterControl_Count.GateTag) ? 0f : 0.5f);
+            float score = result + (CharacterControl_Count.CountsBy(gate) ? 0f : 0.5f);
             if (score > best)
             {
                 best = score;

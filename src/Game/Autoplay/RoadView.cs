@@ -27,15 +27,16 @@ internal sealed class RoadView
         _gates.Clear();
         _blocks.Clear();
         _pads.Clear();
+        var layers = CrowdLayers.Current;
         _gates.AddRange(GameObject.FindObjectsOfType<PAVO_Gate>());
         foreach (var go in GameObject.FindGameObjectsWithTag(CharacterControl_Count.EnemyTag))
         {
-            if (go.Layer == CharacterControl_Count.DeadlyObstacleLayer && go.GetComponent<Volume>() is { } volume)
+            if (go.Layer == layers.DeadlyObstacle && go.GetComponent<Volume>() is { } volume)
                 _blocks.Add(volume);
         }
         foreach (var volume in GameObject.FindObjectsOfType<Volume>())
         {
-            if (volume.GameObject.Layer == CharacterControl_Count.JumpPadLayer)
+            if (volume.GameObject.Layer == layers.JumpPad)
                 _pads.Add(volume);
         }
     }
@@ -70,7 +71,7 @@ internal sealed class RoadView
     /// <summary>The crowd a gate would leave, read off its text as the crowd would apply it.</summary>
     public static float Predict(PAVO_Gate gate, int count)
     {
-        if (!gate.GameObject.CompareTag(CharacterControl_Count.GateTag))
+        if (!CharacterControl_Count.CountsBy(gate))
             return count;
         float result = GateOperation.Parse(gate.OperationText).Apply(count, gate.AmountRescale);
         return float.IsFinite(result) ? GateOperation.Truncate(result) : 0;

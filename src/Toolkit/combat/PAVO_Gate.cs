@@ -14,8 +14,8 @@ namespace Pavo.Toolkit.Combat;
 public class PAVO_Gate : Behaviour
 {
     public const string UpgradeFailedMessage = "Gate Value Upgrade faild, Seems Gate text is not a number or not starts with a sign";
-    public const string TrueText = "True";
-    public const string FalseText = "False";
+    public const string TrueText = GateOperation.TrueText;
+    public const string FalseText = GateOperation.FalseText;
     public const string CharacterTag = "Character";
 
     /// <summary>Set once the gate (or its paired gate) has been taken.</summary>
@@ -120,13 +120,13 @@ public class PAVO_Gate : Behaviour
         if (CustomModel)
             CustomModel.SetActive(false);
 
-        string t = (FixedOutputControlGates ? OutputText : GateText) ?? "";
+        var looks = GateOperation.LooksFavourable(FixedOutputControlGates ? OutputText : GateText);
         GameObject? chosen = null;
-        if (NegativeModel && (t.StartsWith(GateOperation.MinusChar) || t.StartsWith(GateOperation.DivideChar) || t == FalseText))
+        if (NegativeModel && looks == false)
             chosen = NegativeModel;
         else if (PositiveModel)
         {
-            if (t.StartsWith(GateOperation.MultiplyChar) || t.StartsWith(GateOperation.PlusChar) || t == TrueText)
+            if (looks == true)
                 chosen = PositiveModel;
             else if (CustomModel)
                 chosen = CustomModel;
@@ -173,17 +173,10 @@ public class PAVO_Gate : Behaviour
         _cooldown = IncreaseCooldown;
 
         // A hit makes a bad gate less bad and a good gate better.
-        float n = Upgraded(v, IncreaseAmount, lessBad: sign is GateSign.Minus or GateSign.Subtract);
+        float n = Upgraded(v, IncreaseAmount, lessBad: GateOperation.IsUnfavourable(sign));
         if (n <= 0f)
         {
-            var flipped = sign switch
-            {
-                GateSign.Minus => GateSign.Plus,
-                GateSign.Plus => GateSign.Minus,
-                GateSign.Multiply => GateSign.Subtract,
-                _ => GateSign.Multiply,
-            };
-            GateText = GateOperation.CharOf(flipped) + (n == 0f ? "0" : GateOperation.FormatNumber(n));
+            GateText = GateOperation.CharOf(GateOperation.Opposite(sign)) + (n == 0f ? "0" : GateOperation.FormatNumber(n));
             OnZeroEvent.Invoke();
             SpawnForSeconds(OnZeroEventSpawn, Transform.Position + SpawnOffset, 5f);
             Validate();

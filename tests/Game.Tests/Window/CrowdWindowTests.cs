@@ -20,7 +20,8 @@ public class CrowdWindowTests
         Assert.False(values.GetProperty("crowd.running").GetBoolean());
         float startX = values.GetProperty("crowd.x").GetSingle();
 
-        // A tap anywhere on the start panel starts the run (held 50 ms: a press inside one frame is lost).
+        // A tap anywhere on the start panel starts the run: held until the game has shown a
+        // frame since, since a press and release inside one frame is lost.
         game.Click(480, 300);
         game.WaitForState(v => v.GetProperty("crowd.running").GetBoolean(), "the crowd running after the tap");
 
