@@ -93,6 +93,8 @@ internal sealed partial class ValueReader
             throw where.Fail($"creating {TypeName(concrete)} failed: {e.InnerException?.Message ?? e.Message}");
         }
         SetFields(record, json, where, skip: "kind");
+        if (record is IContentChecked checkedRecord && checkedRecord.ContentLoaded() is { } problem)
+            throw where.Fail(problem);
         return record;
     }
 

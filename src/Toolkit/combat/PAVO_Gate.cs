@@ -99,6 +99,20 @@ public class PAVO_Gate : Behaviour
 
     public void DestroyGate() => Destroy(GameObject);
 
+    /// <summary>
+    /// Opens a taken gate again, as a spawner's pool does when it brings the object back (this
+    /// is the name of the message the pool sends): not collected, its volume on, its model shown.
+    /// </summary>
+    public void OnReusedFromPool()
+    {
+        IsCollected = false;
+        _cooldown = 0f;
+        var volume = GetComponent<Volume>();
+        if (volume is not null)
+            volume.Enabled = true;
+        Validate();
+    }
+
     /// <summary>Flies in an arc onto the object tagged "Character".</summary>
     public void JumpToward()
     {

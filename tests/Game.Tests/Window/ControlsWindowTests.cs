@@ -15,7 +15,8 @@ public class ControlsWindowTests
     {
         // Level 3: long enough a road for the whole sequence, and "+15" unlocked.
         using var game = GameWindow.StartWith(ReachLevelThree);
-        game.WaitForState(v => v.TryGetProperty("crowd.count", out _) && v.GetProperty("level").GetInt32() >= 3, "the main scene at level 3", 30);
+        game.ChooseMode("Crowd Run");
+        game.WaitForScene("Count", v => v.TryGetProperty("crowd.count", out _) && v.GetProperty("level").GetInt32() >= 3, "the main scene at level 3", 30);
         Assert.False(Value(game, "control.joystick.ready").GetBoolean());
 
         WaitFrames(game, 30);
