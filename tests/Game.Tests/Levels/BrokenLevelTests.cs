@@ -4,7 +4,7 @@ namespace Pavo.Game.Tests.Levels;
 
 /// <summary>
 /// The game's own content with one mistake put in: a broken level stops only itself, with its
-/// message on screen, and a main scene that cannot load at all says so instead of leaving the
+/// message on screen, and a scene the loader cannot load at all says so instead of leaving the
 /// loading bar full forever.
 /// </summary>
 public sealed class BrokenLevelTests : IDisposable
@@ -61,9 +61,10 @@ public sealed class BrokenLevelTests : IDisposable
     }
 
     [Fact]
-    public void A_main_scene_that_cannot_load_shows_its_message_instead_of_a_full_loading_bar()
+    public void A_scene_the_loader_cannot_load_shows_its_message_instead_of_a_full_loading_bar()
     {
-        File.WriteAllText(Path.Combine(_content, "scenes/count.json"), "");
+        // The boot scene's loader brings in the home screen.
+        File.WriteAllText(Path.Combine(_content, "scenes/home.json"), "");
         using var host = new HeadlessHost();
         TypeCatalog.Register(typeof(Pavo.Toolkit.Flow.UniversalGameManager).Assembly);
         TypeCatalog.Register(typeof(Program).Assembly);
@@ -71,10 +72,10 @@ public sealed class BrokenLevelTests : IDisposable
         var first = new GameStartup(host.World).ScanOnly(typeof(Program).Assembly).Boot("Boot");
         Assert.True(first.Ok, first.Message);
 
-        host.RunUntil(() => host.World.Fault is not null, 60 * 20, "the fault of the main scene");
+        host.RunUntil(() => host.World.Fault is not null, 60 * 20, "the fault of the home scene");
         host.RunFrame();
 
-        Assert.StartsWith("the scene 'Count' did not load: scenes/count.json", host.World.Fault);
+        Assert.StartsWith("the scene 'Home' did not load: scenes/home.json", host.World.Fault);
         var shown = GameObject.FindFirstObjectOfType<BrokenContent>()!;
         Assert.Equal("The game cannot go on:\n" + host.World.Fault, shown.Label!.Value);
     }
