@@ -11,7 +11,8 @@ namespace Pavo.Bench.Crowd;
 /// the bare engine moving the same number of trigger boxes in the same run: N boxes easing into
 /// a spiral on a moving holder past 50 trigger obstacles, doubled at one frame. For each crowd
 /// size, several runs of each scene, one x2 gate per run: the doubling frame (median of the
-/// runs), the running frames of the settled crowd before the gate (median, mean, p99 over all
+/// runs, with the garbage collector's pause inside it and the bytes it allocated per member
+/// added, median of the runs), the running frames of the settled crowd before the gate (median, mean, p99 over all
 /// runs) and the bytes those frames allocate. Headless; every scene runs once unmeasured first.
 /// </summary>
 public sealed class CrowdRunBenchmark : IBenchmark
@@ -36,8 +37,8 @@ public sealed class CrowdRunBenchmark : IBenchmark
         new BareCrowd(200).Run();
 
         Console.WriteLine($"{Runs} runs per scene and size, one x2 gate each; running frames: the settled crowd at its size, past {Obstacles} trigger obstacles, before the gate");
-        Console.WriteLine("crowd | scene | x2 frame ms: median  min   max | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating");
-        Console.WriteLine("------|-------|-------------------------------|-----------------------------------|--------------------------------|------------------");
+        Console.WriteLine("crowd | scene | x2 frame ms: median  min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating");
+        Console.WriteLine("------|-------|-----------------------------------------|---------------------|-----------------------------------|--------------------------------|------------------");
         foreach (int size in sizes)
         {
             var game = Measure(() => new GameCrowd(content, size));
@@ -52,6 +53,8 @@ public sealed class CrowdRunBenchmark : IBenchmark
     private static Figures Measure(Func<CrowdScene> make)
     {
         var gates = new List<double>();
+        var pauses = new List<double>();
+        var gateBytes = new List<double>();
         var running = new List<double>();
         var bytes = new List<double>();
         for (int r = 0; r < Runs; r++)
@@ -59,17 +62,20 @@ public sealed class CrowdRunBenchmark : IBenchmark
             var scene = make();
             var result = scene.Run();
             gates.Add(result.GateMs);
+            pauses.Add(result.GatePauseMs);
+            gateBytes.Add(result.GateBytes);
             running.AddRange(result.RunningMs);
             bytes.AddRange(result.RunningBytes);
         }
-        return new Figures(gates, running, bytes);
+        return new Figures(gates, pauses, gateBytes, running, bytes);
     }
 
     private static void Print(int size, string scene, Figures f)
     {
         int allocating = f.Bytes.Count(b => b > 0);
         Console.WriteLine(
-            $"{size,5} | {scene,5} | {f.GateMedian,19:F2} {Percentile(f.Gates, 0),5:F2} {Percentile(f.Gates, 1),5:F2} | " +
+            $"{size,5} | {scene,5} | {f.GateMedian,19:F2} {Percentile(f.Gates, 0),5:F2} {Percentile(f.Gates, 1),5:F2} {Percentile(f.GatePauses, 0.5),9:F2} | " +
+            $"{Percentile(f.GateBytes, 0.5) / 1024.0 / size,19:F2} | " +
             $"{f.RunningMedian,22:F3} {f.Running.Average(),6:F3} {Percentile(f.Running, 0.99),6:F3} | " +
             $"{Percentile(f.Bytes, 0.5),25:F0} {f.Bytes.Average(),5:F0} | {allocating,7} of {f.Bytes.Count}");
     }
@@ -82,14 +88,14 @@ public sealed class CrowdRunBenchmark : IBenchmark
         return sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
     }
 
-    private sealed record Figures(List<double> Gates, List<double> Running, List<double> Bytes)
+    private sealed record Figures(List<double> Gates, List<double> GatePauses, List<double> GateBytes, List<double> Running, List<double> Bytes)
     {
         public double GateMedian => Percentile(Gates, 0.5);
 
         public double RunningMedian => Percentile(Running, 0.5);
     }
 
-    private sealed record RunResult(double GateMs, List<double> RunningMs, List<double> RunningBytes);
+    private sealed record RunResult(double GateMs, double GatePauseMs, long GateBytes, List<double> RunningMs, List<double> RunningBytes);
 
     /// <summary>One scene: a crowd running along z past the obstacles, through one x2 gate.</summary>
     private abstract class CrowdScene
@@ -128,11 +134,13 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 Host.RunSeconds(1f);
                 var running = new List<double>();
                 var bytes = new List<double>();
-                double gate = 0;
+                double gate = 0, gatePause = 0;
+                long gateBytes = 0;
                 for (int frame = 0; frame < 60 * 30 && !GateTaken; frame++)
                 {
                     int before = Count;
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    var paused = GC.GetTotalPauseDuration();
                     long start = Stopwatch.GetTimestamp();
                     Host.RunFrame();
                     double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -140,6 +148,8 @@ public sealed class CrowdRunBenchmark : IBenchmark
                     if (GateTaken)
                     {
                         gate = ms;
+                        gatePause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                        gateBytes = allocated;
                         if (Count != 2 * before)
                             throw new InvalidOperationException($"the x2 gate made {Count} of {before}");
                     }
@@ -151,7 +161,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 }
                 if (!GateTaken)
                     throw new InvalidOperationException("the crowd never reached the gate");
-                return new RunResult(gate, running, bytes);
+                return new RunResult(gate, gatePause, gateBytes, running, bytes);
             }
             finally
             {

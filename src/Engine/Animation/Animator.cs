@@ -34,6 +34,8 @@ public sealed class Animator : Behaviour
     private float _anchorPhase;
     private float _anchorWeight;
     private bool _runBoolOn;
+    // Where it stands in the render registry's running animators, or -1.
+    internal int _registryIndex = -1;
 
     /// <summary>Playback speed of everything this animator drives.</summary>
     public float Speed

@@ -178,10 +178,10 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, bool> _holdsReferences = new();
 
     // A struct made only of numbers can be copied as it is.
-    private static bool HoldsReferences(Type type) => _holdsReferences.GetOrAdd(type, static t =>
+    internal static bool HoldsReferences(Type type) => _holdsReferences.GetOrAdd(type, static t =>
         !t.IsPrimitive && !t.IsEnum && (!t.IsValueType || AllFieldsOf(t).Any(f => HoldsReferences(f.FieldType))));
 
-    private static FieldInfo[] AllFieldsOf(Type type) => _allFields.GetOrAdd(type, static t =>
+    internal static FieldInfo[] AllFieldsOf(Type type) => _allFields.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(object); x = x.BaseType)
@@ -189,13 +189,10 @@ internal static class Cloner
         return fields.ToArray();
     });
 
-    private sealed class Cloning(Dictionary<object, object> map)
+    /// <summary>One copy in progress: the map from every source object already copied to its copy.</summary>
+    internal sealed class Cloning(Dictionary<object, object> map)
     {
-        public void CopySettings(object source, object target)
-        {
-            foreach (var f in SettingsOf(source.GetType()))
-                f.SetValue(target, Copy(f.GetValue(source)));
-        }
+        public void CopySettings(object source, object target) => CopyPlan.ForSettings(source.GetType()).Run(source, target, this);
 
         public object? Copy(object? value)
         {
@@ -250,7 +247,12 @@ internal static class Cloner
             var type = value.GetType();
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             if (!type.IsValueType)
+            {
                 map[value] = copy;
+                CopyPlan.ForAllFields(type).Run(value, copy, this);
+                return copy;
+            }
+            // A struct holding references: its boxed copy is filled in place.
             foreach (var f in AllFieldsOf(type))
                 f.SetValue(copy, Copy(f.GetValue(value)));
             return copy;
@@ -260,10 +262,27 @@ internal static class Cloner
         {
             if (map.TryGetValue(array, out var seen))
                 return (Array)seen;
-            var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+            var type = array.GetType();
+            var elementType = type.GetElementType()!;
+            if (type.IsSZArray && !HoldsReferences(elementType))
+            {
+                // Numbers and flat structs are copied as they are.
+                var flat = (Array)array.Clone();
+                map[array] = flat;
+                return flat;
+            }
+            var copy = Array.CreateInstance(elementType, array.Length);
             map[array] = copy;
-            for (int i = 0; i < array.Length; i++)
-                copy.SetValue(Copy(array.GetValue(i)), i);
+            if (array is object?[] sources && copy is object?[] items)
+            {
+                for (int i = 0; i < sources.Length; i++)
+                    items[i] = Copy(sources[i]);
+            }
+            else
+            {
+                for (int i = 0; i < array.Length; i++)
+                    copy.SetValue(Copy(array.GetValue(i)), i);
+            }
             return copy;
         }
 

@@ -92,7 +92,7 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Decal> Decals => _decals;
 
-    /// <summary>Running animators (their run cycles pose the runners' limbs).</summary>
+    /// <summary>Running animators, in no particular order (their run cycles pose the runners' limbs).</summary>
     public IReadOnlyList<Animator> Animators => _animators;
 
     internal void SetRendererRunning(MeshRenderer r, bool running)
@@ -130,9 +130,24 @@ public sealed class RenderRegistry
 
     internal void SetDecalRunning(Decal d, bool running) => Toggle(_decals, d, running);
 
+    // A crowd starts and stops thousands of animators at a gate: each keeps its place in the
+    // list, so that joining and leaving cost the same however many are running.
     internal void SetAnimatorRunning(Animator a, bool running)
     {
-        Toggle(_animators, a, running);
+        if (running && a._registryIndex < 0)
+        {
+            a._registryIndex = _animators.Count;
+            _animators.Add(a);
+        }
+        else if (!running && a._registryIndex >= 0)
+        {
+            int last = _animators.Count - 1;
+            var moved = _animators[last];
+            _animators[a._registryIndex] = moved;
+            moved._registryIndex = a._registryIndex;
+            _animators.RemoveAt(last);
+            a._registryIndex = -1;
+        }
         AnimatorVersion++;
     }
 

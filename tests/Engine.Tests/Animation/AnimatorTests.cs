@@ -62,4 +62,24 @@ public class AnimatorTests
         Assert.Null(renderer.Animator);
         Assert.Equal([animator], RenderRegistry.Of(host.World).Animators);
     }
+
+    [Fact]
+    public void The_registry_holds_each_running_animator_once_as_they_stop_and_start_in_any_order()
+    {
+        using var host = new HeadlessHost();
+        var objects = Enumerable.Range(0, 4).Select(i => new GameObject("runner " + i)).ToArray();
+        var animators = objects.Select(o => o.AddComponent<Animator>()).ToArray();
+        var registry = RenderRegistry.Of(host.World);
+
+        objects[0].SetActive(false);
+        animators[2].Enabled = false;
+        Assert.Equal([animators[1], animators[3]], registry.Animators.OrderBy(a => a.Name));
+        objects[0].SetActive(true);
+        objects[0].SetActive(true);
+        animators[2].Enabled = true;
+        EngineObject.Destroy(objects[3]);
+        host.RunFrame();
+
+        Assert.Equal(animators[..3], registry.Animators.OrderBy(a => a.Name));
+    }
 }

@@ -75,6 +75,60 @@ public class InstantiateTests
         Assert.Equal(0, linker.AwakeCount);
     }
 
+    public sealed record Pinned(GameObject? Where, int Order);
+
+    public struct Labelled
+    {
+        public string Label;
+        public GameObject? Where;
+    }
+
+    public sealed class Holder : Behaviour
+    {
+        public float[] Weights = [];
+        public Vector3[] Points = [];
+        public Action? OnDone;
+        public Pinned? Pin;
+        public Labelled Label;
+        public List<Pinned> Pins = new();
+        public Labelled[] Tags = [];
+    }
+
+    // Every kind of value a setting can hold, through the copy plans: flat arrays copied, not
+    // shared; delegates dropped; read-only record fields and structs holding references mapped.
+    [Fact]
+    public void Settings_of_every_kind_are_copied_deeply_with_references_into_the_copy()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateDetached("template");
+        var child = GameObject.CreateDetached("child");
+        child.Transform.SetParent(template.Transform, false);
+        var holder = template.AddComponent<Holder>();
+        holder.Weights = [1f, 2f];
+        holder.Points = [Vector3.One];
+        holder.OnDone = () => { };
+        holder.Pin = new Pinned(child, 3);
+        holder.Label = new Labelled { Label = "tag", Where = child };
+        holder.Pins.Add(new Pinned(template, 1));
+        holder.Tags = [new Labelled { Label = "a", Where = child }];
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Holder>()!;
+        var copiedChild = copy.Transform.GetChild(0).GameObject;
+
+        Assert.Equal([1f, 2f], copy.Weights);
+        Assert.NotSame(holder.Weights, copy.Weights);
+        Assert.Equal([Vector3.One], copy.Points);
+        Assert.NotSame(holder.Points, copy.Points);
+        Assert.Null(copy.OnDone);
+        Assert.Equal(new Pinned(copiedChild, 3), copy.Pin);
+        Assert.Equal("tag", copy.Label.Label);
+        Assert.Same(copiedChild, copy.Label.Where);
+        Assert.Same(copy.GameObject, Assert.Single(copy.Pins).Where);
+        Assert.Same(copiedChild, Assert.Single(copy.Tags).Where);
+        Assert.Same(child, holder.Pin!.Where);
+        Assert.Same(child, holder.Tags[0].Where);
+    }
+
     [Fact]
     public void A_copy_under_a_parent_keeps_local_placement_unless_a_position_is_given()
     {
