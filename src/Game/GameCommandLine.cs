@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Pavo.Game;
 
@@ -26,19 +28,22 @@ public static class GameCommandLine
         var stateFile = new Option<string?>("--state-file") { Description = "Append a JSON line with the scene, the frame and the game's published values every second and at exit.", HelpName = "FILE" };
         var frameTimes = new Option<string?>("--frame-times") { Description = "At exit, write every frame's time in milliseconds (with its update, physics and drawing parts) to this CSV file.", HelpName = "FILE" };
 
-        frames.Validators.Add(r =>
+        // A count that is not a number is already an error of the parse; the checks read only
+        // counts that parsed, since reading a failed one throws.
+        foreach (var number in new[] { seed, frames, afterFrames })
+            number.CustomParser = r => WholeNumber(r, number.Name);
+        foreach (var count in new[] { frames, afterFrames })
         {
-            if (r.GetValue(frames) is < 1)
-                r.AddError("--frames must be at least 1.");
-        });
-        afterFrames.Validators.Add(r =>
-        {
-            if (r.GetValue(afterFrames) is < 1)
-                r.AddError("--after-frames must be at least 1.");
-        });
+            count.Validators.Add(r =>
+            {
+                if (ParsedCount(r) is < 1)
+                    r.AddError($"{count.Name} must be at least 1.");
+            });
+        }
+        fixedStep.CustomParser = r => Decimal(r, fixedStep.Name);
         fixedStep.Validators.Add(r =>
         {
-            if (r.GetValue(fixedStep) is { } step && !(step >= 1f / 1000f && step <= 0.25f))
+            if (ParsedDecimal(r) is { } step && !(step >= 1f / 1000f && step <= 0.25f))
                 r.AddError("--fixed-step must be between 0.001 and 0.25 seconds.");
         });
         contentDir.Validators.Add(r =>
@@ -63,7 +68,7 @@ public static class GameCommandLine
         root.Validators.Add(r =>
         {
             bool wantsShot = r.GetValue(screenshot) is not null;
-            if (r.GetValue(afterFrames) is not null && !wantsShot)
+            if (r.GetResult(afterFrames) is { Implicit: false } && !wantsShot)
                 r.AddError("--after-frames only goes with --screenshot.");
             if (wantsShot && r.GetValue(headless))
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
@@ -136,4 +141,34 @@ public static class GameCommandLine
         }));
         return command;
     }
+
+    private static int? WholeNumber(ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            return n;
+        result.AddError($"{name} needs a whole number, not '{text}'.");
+        return null;
+    }
+
+    private static float? Decimal(ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n))
+            return n;
+        result.AddError($"{name} needs a number, not '{text}'.");
+        return null;
+    }
+
+    /// <summary>The number an option was given, or null when it was not given or is not one.</summary>
+    private static float? ParsedDecimal(OptionResult result) =>
+        result.Tokens.Count == 1 && float.TryParse(result.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : null;
+
+    /// <summary>The whole number an option was given, or null when it was not given or is not one.</summary>
+    private static int? ParsedCount(OptionResult result) =>
+        result.Tokens.Count == 1 && int.TryParse(result.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : null;
 }

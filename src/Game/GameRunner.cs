@@ -70,6 +70,15 @@ public static class GameRunner
             return 1;
         }
 
+        // Two games on one folder would overwrite each other's progress: the second one stops
+        // here, before anything is read or written.
+        if (!DataFolderLock.TryAcquire(dataFolder, out var folderLock, out var lockProblem))
+        {
+            Console.Error.WriteLine($"pavo-runner: {lockProblem}.");
+            return 1;
+        }
+        using var heldFolder = folderLock;
+
         bool window = !options.Headless;
         if (window && !DisplayProbe.HasDisplay(out var reason))
         {
@@ -195,8 +204,9 @@ public static class GameRunner
         {
             if (options.Screenshot is not { } path)
             {
+                // The window stays up after a fault, with its message, until the player closes it.
                 host.RunFrames(run.FrameLimit(options.Frames), () => stop.Requested() || run.Over);
-                return 0;
+                return Faulted(world) ? 1 : 0;
             }
             // The picture of frame N: N - 1 frames, then one more that is read back.
             int before = Math.Min(options.Frames ?? int.MaxValue, options.AfterFrames) - 1;
@@ -238,7 +248,7 @@ public static class GameRunner
             int? frames = run.FrameLimit(options.Frames);
             for (long frame = 0; frames is not int limit || frame < limit; frame++)
             {
-                if (world.QuitRequested || stop.Requested() || run.Over)
+                if (world.QuitRequested || stop.Requested() || run.Over || world.Fault is not null)
                     break;
                 // A replay runs as fast as it can.
                 if (frames is null && !run.Replaying)
@@ -255,7 +265,16 @@ public static class GameRunner
             world.Quit();
             world.Shutdown();
         }
-        return 0;
+        return Faulted(world) ? 1 : 0;
+    }
+
+    /// <summary>True, with the fault told on the console, when the game met a fault it could not go on from.</summary>
+    private static bool Faulted(World world)
+    {
+        if (world.Fault is null)
+            return false;
+        Console.Error.WriteLine($"pavo-runner: {world.Fault}");
+        return true;
     }
 
     /// <summary>
@@ -271,33 +290,71 @@ public static class GameRunner
         world.InputSource = new Autoplay.GunAutoplayer(mode, crowd) { PressContinue = onward, PressRetry = true };
     }
 
-    /// <summary>Ctrl+C and SIGTERM end the run between frames, so the game quits properly.</summary>
-    private sealed class StopSignal : IDisposable
+    /// <summary>
+    /// Ctrl+C and SIGTERM end the run between frames, so the game quits properly. A frame that
+    /// does not end within <see cref="Grace"/> of the request (a stuck or endless one) does not
+    /// hold the game: the process ends there. Every save is an atomic replace, so nothing
+    /// stored is torn by that; only what changed since the last save is lost.
+    /// </summary>
+    internal sealed class StopSignal : IDisposable
     {
+        public static readonly TimeSpan Grace = TimeSpan.FromSeconds(1);
+
+        /// <summary>The exit code of a run ended by a signal before its frame finished (128 + SIGTERM).</summary>
+        public const int StoppedByForce = 143;
+
         private readonly PosixSignalRegistration? _terminate;
+        private readonly Action<int> _exit;
         private volatile bool _requested;
+        private volatile bool _disposed;
+        private int _watching;
 
         public StopSignal()
+            : this(Environment.Exit)
         {
+        }
+
+        /// <param name="exit">Ends the process with a code; tests pass their own.</param>
+        internal StopSignal(Action<int> exit)
+        {
+            _exit = exit;
             Console.CancelKeyPress += OnCancel;
             if (!OperatingSystem.IsWindows())
                 _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
                 {
                     context.Cancel = true;
-                    _requested = true;
+                    Request();
                 });
         }
 
         public Func<bool> Requested => () => _requested;
 
+        /// <summary>Asks the run to stop, and ends the process if the run is still going after <see cref="Grace"/>.</summary>
+        public void Request()
+        {
+            _requested = true;
+            if (Interlocked.Exchange(ref _watching, 1) == 1)
+                return;
+            var watchdog = new Thread(() =>
+            {
+                Thread.Sleep(Grace);
+                if (_disposed)
+                    return;
+                Console.Error.WriteLine($"pavo-runner: a frame did not end within {Grace.TotalSeconds} s of the request to stop; ending now.");
+                _exit(StoppedByForce);
+            }) { IsBackground = true, Name = "stop watchdog" };
+            watchdog.Start();
+        }
+
         private void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
-            _requested = true;
+            Request();
         }
 
         public void Dispose()
         {
+            _disposed = true;
             Console.CancelKeyPress -= OnCancel;
             _terminate?.Dispose();
         }

@@ -44,6 +44,10 @@ public class GameCommandLineTests
     [InlineData("--scene needs a value", "--scene", " ")]
     [InlineData("--frame-times needs a value", "--frame-times", "")]
     [InlineData("--seed", "--seed", "many")]
+    [InlineData("--frames needs a whole number, not 'abc'", "--headless", "--frames", "abc")]
+    [InlineData("--fixed-step needs a number, not 'fast'", "--headless", "--fixed-step", "fast")]
+    [InlineData("--after-frames needs a whole number, not 'zz'", "--screenshot", "a.png", "--after-frames", "zz")]
+    [InlineData("--after-frames only goes with --screenshot", "--after-frames", "zz")]
     [InlineData("--bogus", "--bogus")]
     public void Wrong_arguments_are_refused_with_a_reason(string expected, params string[] args)
     {

@@ -32,6 +32,32 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_before_touching_it()
+    {
+        var data = Path.Combine(_folder, "data");
+        Assert.True(Pavo.Engine.DataFolderLock.TryAcquire(data, out var held, out _));
+        using (held)
+        {
+            var error = new StringWriter();
+            var before = Console.Error;
+            Console.SetError(error);
+            int code;
+            try
+            {
+                code = GameRunner.Run(new GameOptions { Headless = true, Frames = 5, Scene = "Showcase", DataDir = data });
+            }
+            finally
+            {
+                Console.SetError(before);
+            }
+            Assert.Equal(1, code);
+            Assert.Contains("another Pavo Runner is already using the data folder", error.ToString());
+            Assert.Equal([Path.Combine(data, Pavo.Engine.DataFolderLock.FileName)], Directory.GetFileSystemEntries(data));
+        }
+        Assert.Equal(0, GameRunner.Run(new GameOptions { Headless = true, Frames = 5, Scene = "Showcase", DataDir = data }));
+    }
+
+    [Fact]
     public void Frame_times_are_written_at_exit_one_row_per_frame_with_their_parts()
     {
         var times = Path.Combine(_folder, "times.csv");

@@ -28,6 +28,14 @@ public sealed class RaylibInputSource : IInputSource
     {
         foreach (var (key, raylib) in KeyMap.Pairs)
             frame.KeysHeld[(int)key] = Raylib.IsKeyDown(raylib);
+        // Raylib queues every press of the last event poll; one whose key is already up again
+        // began and ended between two frames, and still counts as a press.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.ToEngine(pressed);
+            if (key != KeyCode.None && !frame.KeysHeld[(int)key])
+                frame.KeysTapped[(int)key] = true;
+        }
 
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.MouseHeld[0] = left;

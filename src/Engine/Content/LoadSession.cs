@@ -11,6 +11,12 @@ internal sealed class LoadSession(ContentLibrary library)
 
     public ContentLibrary Library { get; } = library;
 
+    /// <summary>
+    /// A template that fails to load becomes a <see cref="BrokenContent"/> stand-in (reported in
+    /// the log) instead of failing the whole load: set for scenes the running game loads.
+    /// </summary>
+    public bool StandInForBrokenTemplates { get; init; }
+
     /// <summary>The assets the whole load uses, directly or through templates and other assets.</summary>
     public HashSet<DataAsset> UsedAssets => _used[0];
 

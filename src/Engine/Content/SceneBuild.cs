@@ -16,10 +16,11 @@ internal sealed class SceneBuild
     private int _done;
     private int _total = 1;
 
-    public SceneBuild(ContentLibrary library, string path, string? name, int buildIndex)
+    /// <param name="standIns">For the running game: a template that does not load becomes a <see cref="BrokenContent"/> stand-in.</param>
+    public SceneBuild(ContentLibrary library, string path, string? name, int buildIndex, bool standIns = false)
     {
         _library = library;
-        _session = new LoadSession(library);
+        _session = new LoadSession(library) { StandInForBrokenTemplates = standIns };
         Path = ContentPath.Normalize(path) ?? path;
         _scope = new FileScope(Path);
         Name = name ?? ContentPath.NameOf(Path);

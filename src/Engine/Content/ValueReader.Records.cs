@@ -122,6 +122,8 @@ internal sealed partial class ValueReader
                 throw at.Fail(UnknownField(type, p.Name, names));
             var field = settings[index];
             var value = Read(p.Value, field.FieldType, at);
+            if (field.GetCustomAttribute<DesignerRangeAttribute>() is { } range && range.Problem(value) is { } outside)
+                throw at.Fail(outside);
             try
             {
                 field.SetValue(target, value);

@@ -65,8 +65,15 @@ internal sealed partial class ValueReader
     {
         if (path.ValueKind != JsonValueKind.String)
             throw where.At("template").Expected("a content path", path);
-        var template = Library.LoadTemplateIn(session, path.GetString()!, where);
-        return template.Root;
+        try
+        {
+            return Library.LoadTemplateIn(session, path.GetString()!, where).Root;
+        }
+        catch (ContentException e) when (session.StandInForBrokenTemplates)
+        {
+            Log.Error("Content failed to load: " + e.Error.Message);
+            return BrokenContent.StandIn(e.Error);
+        }
     }
 
     /// <summary>The object itself, its transform or one of its components, as the field's type asks.</summary>

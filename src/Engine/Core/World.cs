@@ -77,6 +77,24 @@ public sealed partial class World
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop after the frame.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>
+    /// The first fault the game cannot go on from (a scene that cannot load), or null. Its
+    /// message is on screen; a headless run ends with it and a failure code.
+    /// </summary>
+    public string? Fault { get; private set; }
+
+    /// <summary>Records a fault the game cannot go on from and shows its message in the active scene.</summary>
+    public void ReportFault(string message)
+    {
+        if (Fault is not null)
+            return;
+        Fault = message;
+        var shown = new GameObject(BrokenContent.StandInName, ActiveScene);
+        var view = shown.AddComponent<BrokenContent>();
+        view.Heading = "The game cannot go on:";
+        view.Message = message;
+    }
+
     // Scenes.
 
     public Scene ActiveScene { get; set; }

@@ -11,8 +11,10 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
 /// A log that keeps every line it is given (so tests can read them back) and, when asked,
-/// echoes them to the console exactly as written: info to standard output, warnings and
-/// errors to standard error. Safe to call from any thread.
+/// echoes them to the console: info to standard output, warnings and errors to standard
+/// error. Lines often quote files, so control characters are escaped (no terminal escape
+/// sequence passes through) and a line is cut at <see cref="LogText.MaxLineLength"/>
+/// characters. Safe to call from any thread.
 /// </summary>
 public sealed class Logger
 {
@@ -40,7 +42,7 @@ public sealed class Logger
 
     public void Write(LogLevel level, string text)
     {
-        var entry = new LogEntry(level, text);
+        var entry = new LogEntry(level, LogText.Line(text));
         lock (_gate)
         {
             if (KeepEntries)
@@ -48,9 +50,9 @@ public sealed class Logger
             if (EchoToConsole)
             {
                 if (level == LogLevel.Info)
-                    Console.Out.WriteLine(text);
+                    Console.Out.WriteLine(entry.Text);
                 else
-                    Console.Error.WriteLine(text);
+                    Console.Error.WriteLine(entry.Text);
             }
         }
         Written?.Invoke(entry);

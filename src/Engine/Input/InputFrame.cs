@@ -8,6 +8,12 @@ public sealed class InputFrame
     public const int KeySlots = 512;
 
     public readonly bool[] KeysHeld = new bool[KeySlots];
+
+    /// <summary>
+    /// Keys pressed and released again since the last frame: they are not held now, yet the
+    /// press counts (a quick tap, or a slow frame). Cleared before every poll.
+    /// </summary>
+    public readonly bool[] KeysTapped = new bool[KeySlots];
     public readonly bool[] MouseHeld = new bool[3];
     public readonly List<Touch> Touches = new();
     public Vector2 MousePosition;
@@ -20,6 +26,7 @@ public sealed class InputFrame
     public void ClearHeld()
     {
         Array.Clear(KeysHeld);
+        Array.Clear(KeysTapped);
         Array.Clear(MouseHeld);
         Touches.Clear();
     }

@@ -35,9 +35,11 @@ public sealed class InputState
 
     public bool GetKey(KeyCode key) => Slot(key, _frame.KeysHeld);
 
-    public bool GetKeyDown(KeyCode key) => Slot(key, _frame.KeysHeld) && !Slot(key, _keysBefore);
+    /// <summary>The key went down since the last frame: it is held now and was not, or it was tapped in between.</summary>
+    public bool GetKeyDown(KeyCode key) => Slot(key, _frame.KeysHeld) && !Slot(key, _keysBefore) || Slot(key, _frame.KeysTapped);
 
-    public bool GetKeyUp(KeyCode key) => !Slot(key, _frame.KeysHeld) && Slot(key, _keysBefore);
+    /// <summary>The key went up since the last frame: it was held and is not, or it was tapped in between.</summary>
+    public bool GetKeyUp(KeyCode key) => !Slot(key, _frame.KeysHeld) && Slot(key, _keysBefore) || Slot(key, _frame.KeysTapped);
 
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public bool GetMouseButton(int button) => button is >= 0 and < 3 && _frame.MouseHeld[button];
@@ -51,9 +53,10 @@ public sealed class InputState
         Array.Copy(_frame.KeysHeld, _keysBefore, _keysBefore.Length);
         Array.Copy(_frame.MouseHeld, _mouseBefore, _mouseBefore.Length);
         _frame.Touches.Clear();
+        Array.Clear(_frame.KeysTapped);
         _frame.MouseScroll = Vector2.Zero;
         source?.Poll(_frame);
-        AnyKey = Array.IndexOf(_frame.KeysHeld, true) >= 0 || Array.IndexOf(_frame.MouseHeld, true) >= 0;
+        AnyKey = Array.IndexOf(_frame.KeysHeld, true) >= 0 || Array.IndexOf(_frame.MouseHeld, true) >= 0 || Array.IndexOf(_frame.KeysTapped, true) >= 0;
     }
 
     private static bool Slot(KeyCode key, bool[] keys)

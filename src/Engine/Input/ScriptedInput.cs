@@ -11,6 +11,7 @@ namespace Pavo.Engine;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<KeyCode> _keys = new();
+    private readonly List<KeyCode> _taps = new();
     private readonly bool[] _mouse = new bool[3];
     private readonly List<Finger> _fingers = new();
 
@@ -27,6 +28,9 @@ public sealed class ScriptedInput : IInputSource
     public void Hold(KeyCode key) => _keys.Add(key);
 
     public void Release(KeyCode key) => _keys.Remove(key);
+
+    /// <summary>Presses and releases <paramref name="key"/> before the next frame, as a quick tap between two frames does.</summary>
+    public void Tap(KeyCode key) => _taps.Add(key);
 
     public void ReleaseAll()
     {
@@ -73,6 +77,12 @@ public sealed class ScriptedInput : IInputSource
             if ((int)key < InputFrame.KeySlots)
                 frame.KeysHeld[(int)key] = true;
         }
+        foreach (var key in _taps)
+        {
+            if ((int)key < InputFrame.KeySlots && !frame.KeysHeld[(int)key])
+                frame.KeysTapped[(int)key] = true;
+        }
+        _taps.Clear();
         Array.Copy(_mouse, frame.MouseHeld, 3);
         frame.MousePosition = MousePosition;
         frame.MousePresent = MousePresent;

@@ -68,6 +68,9 @@ public sealed partial class SceneManager
         var error = op.Build!.Error!;
         World.Log.Error($"Scene '{op.SceneName}' failed to load: {error.Message}");
         op.Finish(null, error, World.Log);
+        // A scene meant to replace the current one leaves the game with nothing to go on to.
+        if (op.Mode == LoadSceneMode.Single)
+            World.ReportFault($"the scene '{op.SceneName}' did not load: {error.Message}");
     }
 
     /// <summary>

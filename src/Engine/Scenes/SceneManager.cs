@@ -135,7 +135,7 @@ public sealed partial class SceneManager
             failed.Finish(null, error, World.Log);
             return failed;
         }
-        return new SceneLoadOperation(name, mode, new SceneBuild(Content, file, name, index));
+        return new SceneLoadOperation(name, mode, new SceneBuild(Content, file, name, index, standIns: true));
     }
 
     private bool TryResolve(string? nameOrPath, int? buildIndex, out string name, out string file, out int index, out ContentError? error)

@@ -12,6 +12,38 @@ public static class FileStore
     /// <summary>The suffix of the temporary sibling a write goes through.</summary>
     public const string TempSuffix = ".tmp";
 
+    /// <summary>
+    /// The temporary sibling this process writes <paramref name="path"/> through:
+    /// <c>path.&lt;process id&gt;.tmp</c>. Unique per writer, so two games on one folder never
+    /// rename each other's half-written file; within a process writes of one file are serial.
+    /// </summary>
+    public static string TempPathFor(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
+    }
+
+    /// <summary>True for a temporary sibling as <see cref="TempPathFor"/> names them (of any process).</summary>
+    public static bool IsTempFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!path.EndsWith(TempSuffix, StringComparison.Ordinal))
+            return false;
+        var stem = path.AsSpan(0, path.Length - TempSuffix.Length);
+        int dot = stem.LastIndexOf('.');
+        if (dot < 0 || dot == stem.Length - 1)
+            return false;
+        foreach (char c in stem[(dot + 1)..])
+        {
+            if (c is < '0' or > '9')
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The largest data file (save, settings, preferences, content) that is read; larger ones are refused unread.</summary>
+    public const long MaxDataFileBytes = 16L * 1024 * 1024;
+
     /// <summary>UTF-8 without a byte-order mark; invalid bytes read as U+FFFD rather than throwing.</summary>
     public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
@@ -19,15 +51,21 @@ public static class FileStore
 
     /// <summary>
     /// Reads the whole file. False when it does not exist; other I/O faults (no permission,
-    /// a folder in the way) throw, so the caller can report them. A leading byte-order mark is
-    /// skipped.
+    /// a folder in the way, a file over <see cref="MaxDataFileBytes"/>, which is
+    /// <see cref="FileTooLargeException"/>) throw, so the caller can report them. A leading
+    /// byte-order mark is skipped.
     /// </summary>
     public static bool TryReadAllText(string path, out string text)
     {
         ArgumentNullException.ThrowIfNull(path);
         try
         {
-            text = File.ReadAllText(path, Utf8);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // Checked on the open file, so a file that grows after the check is still cut off below.
+            if (stream.CanSeek && stream.Length > MaxDataFileBytes)
+                throw new FileTooLargeException(path, stream.Length);
+            using var reader = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: true);
+            text = stream.CanSeek ? reader.ReadToEnd() : ReadBounded(reader, path);
             return true;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -37,25 +75,45 @@ public static class FileStore
         }
     }
 
+    // A pipe or device has no length to check first: it is read until the limit.
+    private static string ReadBounded(StreamReader reader, string path)
+    {
+        var text = new StringBuilder();
+        var buffer = new char[81920];
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (text.Length + read > MaxDataFileBytes)
+                throw new FileTooLargeException(path, text.Length + read);
+            text.Append(buffer, 0, read);
+        }
+        return text.ToString();
+    }
+
     /// <summary>
-    /// Writes <paramref name="text"/> to <c>path.tmp</c>, flushes it to the disk, then renames it
+    /// Writes <paramref name="text"/> to <see cref="TempPathFor"/>, flushes it to the disk, then renames it
     /// over <paramref name="path"/> (an atomic replace on Linux). The parent folder is created.
     /// On failure the temporary file is removed and the exception propagates; the old file is
     /// left as it was.
     /// </summary>
-    public static void WriteAllTextAtomic(string path, string text)
+    /// <param name="durable">
+    /// Flush to the disk before the rename (the default). A copy that only backs up another
+    /// file may skip it: a killed process still leaves the whole file, and only a power cut
+    /// could leave it short.
+    /// </param>
+    public static void WriteAllTextAtomic(string path, string text, bool durable = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(text);
-        WriteAllBytesAtomic(path, Utf8.GetBytes(text));
+        WriteAllBytesAtomic(path, Utf8.GetBytes(text), durable);
     }
 
     /// <summary>The byte form of <see cref="WriteAllTextAtomic"/>.</summary>
-    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
-        var temp = full + TempSuffix;
+        var temp = TempPathFor(full);
         try
         {
             var parent = Path.GetDirectoryName(full);
@@ -64,7 +122,7 @@ public static class FileStore
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
             File.Move(temp, full, overwrite: true);
         }

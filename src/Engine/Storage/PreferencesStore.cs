@@ -159,19 +159,44 @@ public sealed class PreferencesStore : IDisposable
             if (!FileStore.TryReadAllText(FilePath, out text))
                 return;
         }
-        catch (Exception e)
+        catch (FileTooLargeException e)
         {
             WarnUnreadable(e.Message);
+            Repair();
+            return;
+        }
+        catch (Exception e)
+        {
+            WarnUnreadable(LogText.Quote(e.Message));
             return;
         }
 
         if (!PreferencesFile.TryRead(text, _values, out var error))
         {
             _values.Clear();
-            WarnUnreadable(error);
+            WarnUnreadable(LogText.Quote(error));
+            Repair();
         }
     }
 
+    /// <summary>The suffix of the copy kept of a preferences file that could not be read.</summary>
+    public const string DamagedSuffix = ".damaged";
+
     private void WarnUnreadable(string reason) =>
         Log.Warning($"Preferences file '{FilePath}' could not be read ({reason}); starting with empty preferences.");
+
+    // The damaged file is moved aside (as preferences.json.damaged) and a good, empty one is
+    // written in its place, so the warning comes once rather than at every start.
+    private void Repair()
+    {
+        try
+        {
+            FileStore.Rename(FilePath, FilePath + DamagedSuffix);
+            FileStore.WriteAllBytesAtomic(FilePath, PreferencesFile.Write(_values));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file '{FilePath}' could not be repaired: {LogText.Quote(e.Message)}");
+        }
+    }
 }

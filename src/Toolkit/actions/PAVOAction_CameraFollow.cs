@@ -18,6 +18,7 @@ public sealed class PAVOAction_CameraFollow : PAVO_ActionCore
     public bool SmoothFollow;
     public float FollowSpeed = 5f;
     public Vector3 MaxExtraOffset = Vector3.Zero;
+    private bool _warnedNoCamera;
 
     public PAVOAction_CameraFollow()
     {
@@ -39,7 +40,16 @@ public sealed class PAVOAction_CameraFollow : PAVO_ActionCore
 
     public override void OnLateUpdate()
     {
-        if (!IsPlaying || !Enabled || !Camera || Target is not { } target || !target)
+        if (!IsPlaying || !Enabled)
+            return;
+        if (!Camera)
+        {
+            if (!_warnedNoCamera)
+                Log.Warning($"[PAVOAction_CameraFollow] '{ActionName}' has no Camera to move; it follows nothing.");
+            _warnedNoCamera = true;
+            return;
+        }
+        if (Target is not { } target || !target)
             return;
         var current = Camera.LocalPosition;
         var goal = target.Transform.Position + Offset;

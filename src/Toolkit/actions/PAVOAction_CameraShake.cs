@@ -2,7 +2,10 @@ namespace Pavo.Toolkit.Actions;
 
 /// <summary>
 /// Shakes a camera for a short time by moving a helper object put between the camera and its
-/// parent, so the camera's own position (which a follow writes) is left alone.
+/// parent, so the camera's own position (which a follow writes) is left alone. The helper sits
+/// at its parent's origin and the camera keeps its local place under it, so the shake moves
+/// only the helper's local position and setting that back to zero leaves the camera exactly
+/// where it was, however its parent is turned or scaled.
 /// </summary>
 [Serializable]
 public sealed class PAVOAction_CameraShake : PAVO_ActionCore
@@ -51,22 +54,23 @@ public sealed class PAVOAction_CameraShake : PAVO_ActionCore
             {
                 var helper = new GameObject(HelperName, TargetCamera.GameObject.Scene);
                 helper.Transform.SetParent(parent, false);
-                TargetCamera.SetParent(helper.Transform, true);
+                TargetCamera.SetParent(helper.Transform, false);
                 _parentToShake = helper;
             }
         }
         var shaker = _parentToShake!.Transform;
-        shaker.Position -= _ShakeOffset;
-        _ShakeOffset = GameRandom.InsideUnitSphere * Math.Max(0f, ShakeStrength);
+        // The offset is drawn in world units and turned into the helper's parent space.
+        var offset = GameRandom.InsideUnitSphere * Math.Max(0f, ShakeStrength);
+        _ShakeOffset = shaker.Parent is { } above ? above.InverseTransformVector(offset) : offset;
         _duration -= Time.DeltaTime;
         if (_duration <= 0f)
         {
-            // The offset just drawn was never applied: the camera is at rest.
+            // The offset just drawn is never applied: the camera is at rest.
             _ShakeOffset = Vector3.Zero;
             Stop();
         }
         else
-            shaker.Position += _ShakeOffset;
+            shaker.LocalPosition = _ShakeOffset;
     }
 
     /// <summary>
@@ -80,10 +84,10 @@ public sealed class PAVOAction_CameraShake : PAVO_ActionCore
             if (_parentToShake)
             {
                 var shaker = _parentToShake.Transform;
-                shaker.Position -= _ShakeOffset;
+                shaker.LocalPosition = Vector3.Zero;
                 _ShakeOffset = Vector3.Zero;
                 if (TargetCamera && TargetCamera.Parent == shaker)
-                    TargetCamera.SetParent(shaker.Parent, true);
+                    TargetCamera.SetParent(shaker.Parent, false);
                 if (shaker.ChildCount == 0)
                     EngineObject.Destroy(_parentToShake);
             }

@@ -5,21 +5,22 @@ namespace Pavo.Toolkit.Characters;
 public partial class CharacterControl_Count
 {
     /// <summary>Members kept at the end line; the others are removed.</summary>
-    public int MaxChildsAtEndGame;
+    [DesignerRange(1, MaxDesignerCount)] public int MaxChildsAtEndGame;
     /// <summary>Widest row of the tower.</summary>
-    public int MaxChildsOnLevel;
+    [DesignerRange(2, MaxDesignerCount)] public int MaxChildsOnLevel;
     /// <summary>Rows of one width before the next row is one member wider.</summary>
-    public int RepeatNumTimes;
-    public float TowerChildOffsetX;
-    public float TowerChildOffsetY;
+    [DesignerRange(1, 10)] public int RepeatNumTimes;
+    [DesignerRange(0.1, 3)] public float TowerChildOffsetX;
+    [DesignerRange(0.1, 3)] public float TowerChildOffsetY;
     /// <summary>Seconds between rows.</summary>
-    public float LevelBuildDelay = 0.075f;
+    [DesignerRange(0.01, 1)] public float LevelBuildDelay = 0.075f;
     /// <summary>Played for every row.</summary>
     public AudioSource? TowerBuildSFX;
 
     private readonly List<List<GameObject>> _towerLevelList = new();
     private float _counterLevels;
     private bool _endTrigger;
+    private bool _buildingTower;
     private Vector3 _tmpPos;
     private Vector3 _startCamPos;
     private float _camOffsetY;
@@ -47,6 +48,20 @@ public partial class CharacterControl_Count
         var holder = ChildHolder;
         if (holder is null)
             yield break;
+        _buildingTower = true;
+        try
+        {
+            foreach (var step in BuildRows(holder))
+                yield return step;
+        }
+        finally
+        {
+            _buildingTower = false;
+        }
+    }
+
+    private IEnumerable BuildRows(Transform holder)
+    {
         if (NumberOfChilds > MaxChildsAtEndGame)
         {
             for (int i = holder.ChildCount - 1; i >= Math.Max(MaxChildsAtEndGame, 0); i--)
@@ -146,7 +161,9 @@ public partial class CharacterControl_Count
         var goal = new Vector3(CameraOffset.X, CameraOffset.Y + _camOffsetY, CameraOffset.Z);
         _tmpPos = GameMath.MoveTowards(_tmpPos, goal, CameraOffsetSpeed * dt);
         MoveCamera(Transform.Position + _startCamPos + _tmpPos, GameMath.Euler(CameraRotation), CameraOffsetSpeed * 7f * dt);
-        if (ChildHolder is not null && ChildHolder.ChildCount == 0)
+        // While rows are still being added, an empty holder is only a pause: members that
+        // stepped off early do not win the level for the ones still to come.
+        if (!_buildingTower && ChildHolder is not null && ChildHolder.ChildCount == 0)
         {
             OnWinEvent.Invoke();
             _endTrigger = false;

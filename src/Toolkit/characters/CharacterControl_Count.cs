@@ -15,6 +15,9 @@ public partial class CharacterControl_Count : Behaviour
     public const string ShrinkCountLog = "NumberOfChilds=======";
     public const int DefaultMaxCrowdSize = 1000;
 
+    /// <summary>The most members any count in content may ask for: more would stall a frame for seconds.</summary>
+    public const int MaxDesignerCount = 10_000;
+
     /// <summary>Whether the crowd runs; decides the run animation when members are laid out again.</summary>
     public bool IsActive;
     public GameObject? ChildPrefab;
@@ -23,10 +26,10 @@ public partial class CharacterControl_Count : Behaviour
     /// <summary>Its trigger flag, size and centre height are copied to every member box.</summary>
     public BoxVolume? CollisionRef;
     public int NumberOfChilds;
-    public int StartAmount = 1;
-    public float DistanceFactor = 0.15f;
+    [DesignerRange(1, MaxDesignerCount)] public int StartAmount = 1;
+    [DesignerRange(0, 3)] public float DistanceFactor = 0.15f;
     /// <summary>Angle step of the formation, radians per member.</summary>
-    public float Radius = 2f;
+    [DesignerRange(0, 3)] public float Radius = 2f;
     /// <summary>Shows the member count.</summary>
     public Text? CurrentChildCount;
     public LayerMask EndLineMask;
@@ -41,7 +44,7 @@ public partial class CharacterControl_Count : Behaviour
     /// The largest crowd a gate or an addition can make. A gate such as x1kk would otherwise
     /// create a million members in one frame.
     /// </summary>
-    public int MaxCrowdSize = DefaultMaxCrowdSize;
+    [DesignerRange(1, MaxDesignerCount)] public int MaxCrowdSize = DefaultMaxCrowdSize;
 
     private readonly List<BoxVolume> _colliderList = new();
     private bool _attack;

@@ -13,14 +13,18 @@ public class EnemyZoneControl : Behaviour
 {
     public const string ModelChildName = "Model";
     public const float RunSpeed = 1.75f;
+    public const float MinCircleScaleFactor = 0.01f;
+    public const float MaxCircleScaleFactor = 5f;
+    public const int MaxMembers = CharacterControl_Count.DefaultMaxCrowdSize;
 
-    public PAVORangeInt NumberOfChildren;
+    /// <summary>How many members the zone draws; at most <see cref="MaxMembers"/>, like a crowd.</summary>
+    [DesignerRange(0, MaxMembers)] public PAVORangeInt NumberOfChildren;
     /// <summary>Shows the remaining member count.</summary>
     public Text? CurrentChildCount;
     public GameObject? EnemyPref;
     public GameObject? CircleRange;
-    /// <summary>Divisor between the zone's width and the circle's scale.</summary>
-    public float CircleScaleFactor;
+    /// <summary>Divisor between the zone's width and the circle's scale, from 0.01 to 5.</summary>
+    [DesignerRange(0.01, 5)] public float CircleScaleFactor;
     public float DistanceFactor;
     /// <summary>Angle step of the spiral, radians per member.</summary>
     public float Radius;
@@ -38,7 +42,8 @@ public class EnemyZoneControl : Behaviour
 
     protected override void Start()
     {
-        _numOfChildren = NumberOfChildren.GetRandomValue();
+        // Held to the designer range here too, for zones made in code.
+        _numOfChildren = Math.Clamp(NumberOfChildren.GetRandomValue(), 0, MaxMembers);
         float width = 0f;
         if (EnemyPref)
         {
@@ -53,7 +58,9 @@ public class EnemyZoneControl : Behaviour
         }
         if (CircleRange)
         {
-            float scale = width / CircleScaleFactor;
+            // Held inside its designer range: the default 0 (or a NaN) would make the circle's scale infinite or NaN.
+            float factor = float.IsNaN(CircleScaleFactor) ? MinCircleScaleFactor : Math.Clamp(CircleScaleFactor, MinCircleScaleFactor, MaxCircleScaleFactor);
+            float scale = width / factor;
             CircleRange.Transform.LocalScale = new Vector3(scale, scale, scale);
         }
         WriteCount(Transform.ChildCount);

@@ -11,12 +11,12 @@ namespace Pavo.Toolkit.Combat;
 public class DamageAmountSetter : Behaviour
 {
     public bool DeavtivateInstead;
-    public float DamageAmount;
+    [DesignerRange(0)] public float DamageAmount;
     /// <summary>Contacts before the object goes away; 0 or less means never.</summary>
     public int DestroyAfterGetDamage;
     public GameObject? OnDamageSpawn;
     public GameEvent OnGetDamage = new();
-    public float HealthAmount;
+    [DesignerRange(0)] public float HealthAmount;
     public int DestroyAfterGetHealth;
     public GameObject? OnHealingSpawn;
     public GameEvent OnGetHealth = new();

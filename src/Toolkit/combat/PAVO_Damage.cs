@@ -13,20 +13,20 @@ namespace Pavo.Toolkit.Combat;
 public class PAVO_Damage : Behaviour
 {
     public float Health;
-    public float MaxHealth = 1000f;
+    [DesignerRange(1)] public float MaxHealth = 1000f;
     public DestroyType DefeatType = DestroyType.Deactivate;
-    public float DelayBeforeApply;
+    [DesignerRange(0)] public float DelayBeforeApply;
     public bool UseOnTrigger = true;
     public bool UseOnCollision = true;
     public LayerMask DamageLayers;
     public string[]? DamageTags;
     public bool DestroyDamageObjWhenHit;
     public bool DisableCollisionAfterDamage;
-    public float DefaultDamageAmount = 100f;
+    [DesignerRange(0)] public float DefaultDamageAmount = 100f;
     public LayerMask HealLayers;
     public string[]? HealTags;
     public bool DestroyHealObjWhenHit;
-    public float DefaultHealAmount = 500f;
+    [DesignerRange(0)] public float DefaultHealAmount = 500f;
     public bool EnableHealthBar;
     public HealthBar? HealthBar;
     /// <summary>A hit that brings health to zero or below hides the bar instead of updating it.</summary>

@@ -22,7 +22,7 @@ public class PAVO_Gate : Behaviour
     public bool IsCollected;
     public GateType Type = GateType.Health;
     /// <summary>Scales the amount of "+" and "-" operations only.</summary>
-    public float AmountRescale = 1f;
+    [DesignerRange(0)] public float AmountRescale = 1f;
     public string GateText = "";
     /// <summary>The post leaves out a leading "+".</summary>
     public bool HidePositiveSign;
@@ -45,7 +45,7 @@ public class PAVO_Gate : Behaviour
     public LayerMask TriggerLayers;
     public string[]? TriggerTags;
     public float IncreaseAmount;
-    public float IncreaseCooldown;
+    [DesignerRange(0)] public float IncreaseCooldown;
     public bool DestroyColliderOnHit = true;
     public GameEvent OnZeroEvent = new();
     public GameObject? OnZeroEventSpawn;
@@ -55,8 +55,8 @@ public class PAVO_Gate : Behaviour
     public string OnUpgradeAnimation = "";
     public string OnCollectAnimation = "";
     public GameObject? OnCollectSpawn;
-    public float HitTime;
-    public float MaxHight;
+    [DesignerRange(0)] public float HitTime;
+    [DesignerRange(0)] public float MaxHight;
 
     private GameObject? _activeModel;
     private float _cooldown;
@@ -187,7 +187,7 @@ public class PAVO_Gate : Behaviour
         _cooldown = IncreaseCooldown;
 
         // A hit makes a bad gate less bad and a good gate better.
-        float n = GateOperation.IsUnfavourable(sign) ? v - IncreaseAmount : v + IncreaseAmount;
+        float n = Upgraded(v, IncreaseAmount, lessBad: GateOperation.IsUnfavourable(sign));
         if (n <= 0f)
         {
             GateText = GateOperation.CharOf(GateOperation.Opposite(sign)) + (n == 0f ? "0" : GateOperation.FormatNumber(n));
@@ -199,6 +199,17 @@ public class PAVO_Gate : Behaviour
             GateText = GateOperation.CharOf(sign) + GateOperation.FormatNumber(n);
         WritePost();
         PlayClip(OnUpgradeAnimation);
+    }
+
+    // In decimal, the numbers the designer wrote (0.3 and 0.1), so 0.3 - 0.1 is 0.2 rather
+    // than the float sum 0.20000002, and three steps of 0.1 from 0.3 reach exactly 0.
+    private static float Upgraded(float v, float amount, bool lessBad)
+    {
+        const float DecimalRange = 7.9e27f;
+        if (!float.IsFinite(v) || !float.IsFinite(amount) || MathF.Abs(v) > DecimalRange || MathF.Abs(amount) > DecimalRange)
+            return lessBad ? v - amount : v + amount;
+        decimal n = lessBad ? (decimal)v - (decimal)amount : (decimal)v + (decimal)amount;
+        return (float)n;
     }
 
     private void Take(GateOperation op, bool addCurrency)

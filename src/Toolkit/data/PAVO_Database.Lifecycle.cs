@@ -40,7 +40,7 @@ public sealed partial class PAVO_Database
         if (schema is not null)
         {
             _schemaUsed = true;
-            MergeSchemaEntries(schema);
+            MergeSchemaEntries(FitSchema(schema));
         }
 
         if (HasValuesStore())

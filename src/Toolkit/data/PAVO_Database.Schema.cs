@@ -6,7 +6,10 @@ namespace Pavo.Toolkit.Data;
 // the asset for every entry it lists and brings back entries created at run time.
 public sealed partial class PAVO_Database
 {
-    /// <summary>The stored schema, or null when there is none or it cannot be read (a warning).</summary>
+    /// <summary>
+    /// The stored schema, or null when there is none or it cannot be read (a warning naming the
+    /// file). Records that do not fit are dropped one by one, each with a warning.
+    /// </summary>
     public UserSchema? LoadSchema()
     {
         try
@@ -24,11 +27,14 @@ public sealed partial class PAVO_Database
             }
             if (string.IsNullOrEmpty(text) || IsJsonNull(text))
                 return null;
-            return PlainJson.Deserialize<UserSchema>(text);
+            var schema = ReadRecords<UserSchema>(text, SchemaWhere, out var problem);
+            if (schema is null)
+                Log.Warning("[PAVO] Schema load failed for '" + Key + "': " + SchemaWhere + " cannot be read (" + problem + ").");
+            return schema;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("[PAVO] Schema load failed for '" + Key + "': " + e.Message);
+            Log.Warning("[PAVO] Schema load failed for '" + Key + "': " + SchemaWhere + " cannot be read (" + LogText.Quote(e.Message, 200) + ").");
             return null;
         }
     }
@@ -58,7 +64,7 @@ public sealed partial class PAVO_Database
         }
         catch (Exception e)
         {
-            Log.Warning("[PAVO] Schema save failed for '" + Key + "': " + e.Message);
+            Log.Warning("[PAVO] Schema save failed for '" + Key + "': " + LogText.Quote(e.Message, 200));
             DeleteQuietly(SchemaTmp);
         }
     }

@@ -13,17 +13,19 @@ public sealed partial class PAVO_Database
 
     public string SavePath => Path.Combine(BaseDir, SanitizeKey(Key) + ".json");
 
-    public string TmpPath => SavePath + FileStore.TempSuffix;
+    /// <summary>The temporary file a values save goes through; unique to this process (see <see cref="FileStore.TempPathFor"/>).</summary>
+    public string TmpPath => FileStore.TempPathFor(SavePath);
 
     public string SchemaPath => Path.Combine(BaseDir, "user_db_" + SanitizeKey(Key) + ".json");
 
-    public string SchemaTmp => SchemaPath + FileStore.TempSuffix;
+    public string SchemaTmp => FileStore.TempPathFor(SchemaPath);
 
     public string ValuesPrefsKey => "PAVO_" + SanitizeKey(Key) + "_VALUES";
 
     public string SchemaPrefsKey => "PAVO_" + SanitizeKey(Key) + "_SCHEMA";
 
-    public bool HasValuesStore() => UseInternalStorage ? Preferences.HasKey(ValuesPrefsKey) : File.Exists(SavePath);
+    /// <summary>True when values were stored before: the values file, or its backup when that alone is left.</summary>
+    public bool HasValuesStore() => UseInternalStorage ? Preferences.HasKey(ValuesPrefsKey) : File.Exists(SavePath) || File.Exists(BackupPath);
 
     public bool HasSchemaStore() => UseInternalStorage ? Preferences.HasKey(SchemaPrefsKey) : File.Exists(SchemaPath);
 
@@ -57,33 +59,47 @@ public sealed partial class PAVO_Database
             else
             {
                 FileStore.WriteAllTextAtomic(SavePath, json);
+                WriteBackup(json);
             }
         }
         catch (Exception e)
         {
-            Log.Warning("[PAVO] Save failed for '" + Key + "': " + e.Message);
+            Log.Warning("[PAVO] Save failed for '" + Key + "': " + LogText.Quote(e.Message, 200));
             DeleteQuietly(TmpPath);
         }
     }
 
-    /// <summary>Seeds every entry from its initial value, then applies the stored values over it.</summary>
+    /// <summary>
+    /// Seeds every entry from its initial value, then applies the stored values over it and
+    /// holds them inside the entries' bounds. A record that does not fit is dropped with a
+    /// warning; a store that cannot be read at all (empty, not JSON, of another shape, too
+    /// large) is replaced by its backup, with one warning, or else leaves the initial values.
+    /// </summary>
     public void LoadFromJson()
     {
+        SeedFromInitialValues();
+        SaveFile? file = null;
+        string problem;
         try
         {
-            SeedFromInitialValues();
-            var text = ReadStore(UseInternalStorage, ValuesPrefsKey, SavePath);
-            if (string.IsNullOrEmpty(text) || IsJsonNull(text))
-                return;
-            var file = PlainJson.Deserialize<SaveFile>(text);
-            ApplySaveFile(file);
-            initialized = true;
+            if (!UseInternalStorage && !File.Exists(SavePath))
+                problem = "it is missing";
+            else
+                file = ReadValues(ReadStore(UseInternalStorage, ValuesPrefsKey, SavePath), ValuesWhere, out problem);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("[PAVO] Load failed for '" + Key + "': " + e.Message + ". Using InitialValue baseline.");
-            initialized = false;
+            problem = LogText.Quote(e.Message, 200);
         }
+        file ??= RestoreFromBackup(problem);
+        if (file is null)
+        {
+            initialized = false;
+            return;
+        }
+        ApplySaveFile(file);
+        ClampLoadedValues();
+        initialized = true;
     }
 
     private SaveFile BuildSaveFile()
@@ -110,7 +126,6 @@ public sealed partial class PAVO_Database
         return file;
     }
 
-    // Loaded values are not clamped: a value saved under wider bounds stays until the next clamping operation.
     private void ApplySaveFile(SaveFile file)
     {
         var byId = IndexById();

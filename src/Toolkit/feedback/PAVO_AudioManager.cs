@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 namespace Pavo.Toolkit.Feedback;
 
 /// <summary>
@@ -174,6 +176,12 @@ public sealed class PAVO_AudioManager : DataAsset
         vOn = Music_IsOn,
     });
 
+    /// <summary>
+    /// Reads the settings text key by key: a key that is missing keeps the field's value (the
+    /// designer's, unless set since), so an older or partial file never mutes a channel. Text
+    /// that is not a settings record (not JSON, or none of its keys) gives one warning, changes
+    /// nothing and returns false; a key of the wrong type is named in a warning and left out.
+    /// </summary>
     public bool Deserialize(string json, bool applyNow = true)
     {
         try
@@ -181,24 +189,75 @@ public sealed class PAVO_AudioManager : DataAsset
             // Nothing to read is not an error; text that is not the record is.
             if (string.IsNullOrWhiteSpace(json) || json.Trim() == "null")
                 return false;
-            if (!PlainJson.TryDeserialize<Persist>(json, out var p, out var error))
-                throw new FormatException(error);
-            MasterVolume = Clamp01(p.mv);
-            UIVolume = Clamp01(p.uv);
-            SFXVolume = Clamp01(p.xv);
-            MusicVolume = Clamp01(p.vv);
-            Master_IsOn = p.mOn;
-            UI_IsOn = p.uOn;
-            SFX_IsOn = p.xOn;
-            Music_IsOn = p.vOn;
+            using var document = ParseSettings(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new FormatException("the settings are not a record of volumes and switches");
+            var bad = new List<string>();
+            int read = 0;
+            float mv = Volume(root, "mv", MasterVolume), uv = Volume(root, "uv", UIVolume), xv = Volume(root, "xv", SFXVolume), vv = Volume(root, "vv", MusicVolume);
+            bool mOn = Switch(root, "mOn", Master_IsOn), uOn = Switch(root, "uOn", UI_IsOn), xOn = Switch(root, "xOn", SFX_IsOn), vOn = Switch(root, "vOn", Music_IsOn);
+            if (read == 0)
+                throw new FormatException(bad.Count == 0
+                    ? "the settings hold none of the keys mv, uv, xv, vv, mOn, uOn, xOn, vOn"
+                    : "no key holds a value of its kind (" + string.Join(", ", bad) + ")");
+            if (bad.Count != 0)
+                Log.Warning("[AudioManagerSO] Deserialize failed: these keys do not hold a value of their kind and keep their values: " + string.Join(", ", bad));
+            MasterVolume = mv;
+            UIVolume = uv;
+            SFXVolume = xv;
+            MusicVolume = vv;
+            Master_IsOn = mOn;
+            UI_IsOn = uOn;
+            SFX_IsOn = xOn;
+            Music_IsOn = vOn;
             if (applyNow)
                 ApplyAll();
             return true;
+
+            float Volume(JsonElement r, string key, float current)
+            {
+                if (!r.TryGetProperty(key, out var v))
+                    return current;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)
+                    || v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f))
+                {
+                    read++;
+                    return Clamp01(f);
+                }
+                bad.Add(key);
+                return current;
+            }
+
+            bool Switch(JsonElement r, string key, bool current)
+            {
+                if (!r.TryGetProperty(key, out var v))
+                    return current;
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    read++;
+                    return v.GetBoolean();
+                }
+                bad.Add(key);
+                return current;
+            }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is FormatException or JsonException)
         {
-            Log.Warning("[AudioManagerSO] Deserialize failed: " + e.Message);
+            Log.Warning("[AudioManagerSO] Deserialize failed: " + LogText.Quote(e.Message));
             return false;
+        }
+    }
+
+    private static JsonDocument ParseSettings(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"the settings are not JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})");
         }
     }
 
@@ -212,7 +271,7 @@ public sealed class PAVO_AudioManager : DataAsset
         }
         catch (Exception e)
         {
-            Log.Warning("[AudioManagerSO] SaveToFile failed: " + e.Message);
+            Log.Warning("[AudioManagerSO] SaveToFile failed: " + LogText.Quote(e.Message));
             return false;
         }
     }
@@ -228,7 +287,7 @@ public sealed class PAVO_AudioManager : DataAsset
         }
         catch (Exception e)
         {
-            Log.Warning("[AudioManagerSO] LoadFromFile failed: " + e.Message);
+            Log.Warning("[AudioManagerSO] LoadFromFile failed: " + LogText.Quote(e.Message));
             return false;
         }
         return Deserialize(text, applyNow);

@@ -15,7 +15,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         // Checked again here so no caller can hand the system opener anything else.
         if (!WebAddress.TryParse(address?.OriginalString, out var checkedAddress))
         {
-            Log.Warning($"Not opening '{address}': only http and https addresses are opened.");
+            Log.Warning($"Not opening '{address}': only https addresses are opened.");
             return;
         }
         var start = Command(checkedAddress.AbsoluteUri);

@@ -65,7 +65,7 @@ public sealed class EndGameUIHandler : Behaviour
             _totalScore = gained;
             Show(gained);
             MultiplyerText!.Value = m.ToString("0.0", CultureInfo.InvariantCulture);
-            _currentScore = WholePart(m * (double)gained) + 1;
+            _currentScore = WholePart(m, gained) + 1;
             score.Add(_currentScore);
         }
 
@@ -82,8 +82,19 @@ public sealed class EndGameUIHandler : Behaviour
             ContinueButton.SetActive(true);
     }
 
-    private static int WholePart(double value) =>
-        value >= int.MaxValue - 1 ? int.MaxValue - 1 : value <= int.MinValue ? int.MinValue : (int)Math.Truncate(value);
+    // The float's nearest decimal (0.7, not 0.69999998) is the multiplier the panel shows and the
+    // designer wrote; its product with the points is exact, so 0.7 x 10 is 7, not 6.99...
+    private static int WholePart(float multiplier, int gained)
+    {
+        if (float.IsNaN(multiplier))
+            return 0;
+        double estimate = multiplier * (double)gained;
+        if (estimate >= int.MaxValue - 1)
+            return int.MaxValue - 1;
+        if (estimate <= int.MinValue)
+            return int.MinValue;
+        return (int)decimal.Truncate((decimal)multiplier * gained);
+    }
 
     private void Show(int number)
     {

@@ -2,9 +2,9 @@ namespace Pavo.Toolkit.Flow;
 
 /// <summary>
 /// Makes the button on its object open the privacy policy in the browser. The address is a
-/// build setting in content; only an http or https address is opened, anything else is
-/// logged and ignored. An address left empty or at a reserved example domain is a placeholder:
-/// the label shows it as "not set" and the button opens nothing.
+/// build setting in content; only an https address (without a user name or password) is
+/// opened, anything else is logged and ignored. An address left empty or at a reserved example
+/// domain is a placeholder: the label shows it as "not set" and the button opens nothing.
 /// </summary>
 public sealed class GameVersion : Behaviour
 {
@@ -46,14 +46,14 @@ public sealed class GameVersion : Behaviour
             btn.OnClick.RemoveListener(OpenPrivacyPolicy);
     }
 
-    /// <summary>Opens the privacy-policy address when it is a real http or https address.</summary>
+    /// <summary>Opens the privacy-policy address when it is a real https address.</summary>
     public void OpenPrivacyPolicy()
     {
         Requests++;
         string? address = Build ? Build.PrivacyPolicyUrl : null;
         if (!WebAddress.TryParse(address, out var uri))
         {
-            Log.Warning("[GameVersion] The privacy-policy address '" + (address ?? "") + "' is not an http or https address; it is not opened.");
+            Log.Warning("[GameVersion] The privacy-policy address '" + (address ?? "") + "' is not an https address (without a user name or password); it is not opened.");
             return;
         }
         if (IsPlaceholder(uri))

@@ -39,6 +39,23 @@ public class TimeAndInputTests
     }
 
     [Fact]
+    public void A_key_pressed_and_released_between_two_frames_counts_as_a_press_in_the_next_frame_only()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        void Frame()
+        {
+            host.RunFrame();
+            seen.Add($"{Input.GetKeyDown(KeyCode.F12)}/{Input.GetKey(KeyCode.F12)}/{Input.GetKeyUp(KeyCode.F12)}/{host.World.Input.AnyKey}");
+        }
+        Frame();
+        host.Input.Tap(KeyCode.F12);
+        Frame();
+        Frame();
+        Assert.Equal(["False/False/False/False", "True/False/True/True", "False/False/False/False"], seen);
+    }
+
+    [Fact]
     public void A_finger_goes_through_began_moved_stationary_and_ended()
     {
         using var host = new HeadlessHost();

@@ -150,12 +150,48 @@ public class SceneLoadingTests
         Assert.Equal("build.json: no scene named 'Levl2' in the build list (its scenes are Boot, Main, Level2)", unknown.Error!.Message);
         Assert.Equal("build.json: no scene has build index 9 (its scenes are Boot, Main, Level2)", index.Message);
         Assert.Equal([main], host.World.Scenes);
-        Assert.Equal(roots, main.RootCount);
+        // Nothing of the broken scene is left; what is added is the message of the fault, on screen.
+        Assert.Equal(roots + 1, main.RootCount);
+        Assert.Equal("the scene 'broken' did not load: " + fault, host.World.Fault);
+        var shown = GameObject.FindFirstObjectOfType<BrokenContent>()!;
+        Assert.Equal("The game cannot go on:\n" + host.World.Fault, shown.Label!.Value);
         Assert.DoesNotContain(host.World.Limbo.RootObjects, r => r.Name is "a" or "b");
         Assert.Equal(
             ["Scene 'broken' failed to load: " + fault, "Scene 'broken' failed to load: " + fault,
              "Scene 'Levl2' failed to load: " + unknown.Error.Message, "Scene '#9' failed to load: " + index.Message],
             host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_broken_template_stops_only_what_uses_it_and_shows_its_message_where_it_is_placed()
+    {
+        var files = SceneFixtures.Game()
+            .Add("templates/bad.json", ContentFiles.Template("""{ "id": "bad", "components": [ { "class": "ContentProbe", "fields": { "Txet": "x" } } ] }"""))
+            .Add("scenes/levels.json", ContentFiles.Scene("""
+                { "id": "one", "components": [ { "class": "ContentProbe", "fields": { "Prefab": { "template": "templates/gate.json" } } } ] },
+                { "id": "two", "components": [ { "class": "ContentProbe", "fields": { "Prefab": { "template": "templates/bad.json" } } } ] }
+                """));
+        using var host = SceneFixtures.Host(files);
+        var library = ContentLibrary.Use(host.World, files);
+        const string fault = "templates/bad.json, object 'bad', component ContentProbe, field 'Txet': unknown field 'Txet' of ContentProbe; did you mean 'Text'?";
+
+        // A check of the content still fails on the broken template.
+        Assert.Equal(fault, library.TryCheck("scenes/levels.json").Message);
+
+        var scenes = SceneManager.For(host.World);
+        var loaded = scenes.LoadSceneNow("scenes/levels.json");
+        Assert.True(loaded.Ok, loaded.Message);
+        Assert.Null(host.World.Fault);
+        Assert.Equal(["Content failed to load: " + fault], host.Log.Lines(LogLevel.Error));
+        var good = scenes.FindById("one")!.GetComponent<ContentProbe>()!.Prefab!;
+        Assert.Equal("gate", good.Name);
+
+        // Placing the broken one shows its message instead of its objects.
+        var standIn = scenes.FindById("two")!.GetComponent<ContentProbe>()!.Prefab!;
+        var placed = EngineObject.Instantiate(standIn);
+        host.RunFrame();
+        Assert.Equal("This level cannot be played:\n" + fault, placed.GetComponent<BrokenContent>()!.Label!.Value);
+        Assert.Contains(host.Log.Lines(LogLevel.Error), l => l == "A level that did not load was started: " + fault);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class FileStoreTests
         FileStore.WriteAllTextAtomic(path, "{\"v\":\"ü\"}");
 
         Assert.Equal(Encoding.UTF8.GetBytes("{\"v\":\"ü\"}"), File.ReadAllBytes(path));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
         Assert.True(FileStore.TryReadAllText(path, out var text));
         Assert.Equal("{\"v\":\"ü\"}", text);
     }
@@ -29,7 +29,7 @@ public class FileStoreTests
 
         Assert.ThrowsAny<IOException>(() => FileStore.WriteAllTextAtomic(blocked, "new"));
 
-        Assert.False(File.Exists(blocked + ".tmp"));
+        Assert.False(File.Exists(FileStore.TempPathFor(blocked)));
         Assert.True(Directory.Exists(blocked));
     }
 
@@ -39,7 +39,7 @@ public class FileStoreTests
         using var folder = new TempFolder();
         var path = folder.File("k.json");
         FileStore.WriteAllTextAtomic(path, "old");
-        Directory.CreateDirectory(path + ".tmp");
+        Directory.CreateDirectory(FileStore.TempPathFor(path));
 
         Assert.ThrowsAny<Exception>(() => FileStore.WriteAllTextAtomic(path, "new"));
 

@@ -121,7 +121,7 @@ public class PreferencesStoreTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_gives_one_warning_and_an_empty_store_and_is_replaced_on_save(string name, byte[] bytes)
+    public void A_bad_file_gives_one_warning_and_an_empty_store_and_is_repaired_at_once(string name, byte[] bytes)
     {
         using var folder = new TempFolder();
         var path = folder.File(PreferencesStore.FileName);
@@ -134,6 +134,11 @@ public class PreferencesStoreTests
         Assert.Contains(path, warning);
         Assert.EndsWith("starting with empty preferences.", warning);
         Assert.Empty(store.Keys);
+        // Repaired on the spot: the damaged bytes are kept aside, and the next start is quiet.
+        Assert.Equal(bytes, File.ReadAllBytes(path + PreferencesStore.DamagedSuffix));
+        log.Logger.Clear();
+        Assert.Empty(PreferencesStore.OpenIn(folder.Path).Keys);
+        Assert.True(log.Warnings.Count == 0, $"{name}: {string.Join(" | ", log.Warnings)}");
 
         store.SetInt("fresh", 1);
         store.Save();

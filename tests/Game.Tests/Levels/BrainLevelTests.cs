@@ -11,7 +11,7 @@ namespace Pavo.Game.Tests.Levels;
 /// </summary>
 public class BrainLevelTests
 {
-    public const int LevelCount = 6;
+    public static int LevelCount { get; } = LevelPlayTests.LevelsListedIn("scenes/brain.json");
     private const string Scene = "Brain";
     private const string Entry = "BrainLevel";
 

@@ -16,14 +16,15 @@ public sealed class GameRun : IDisposable
     /// <summary>Frames a level may take at most, its end sequence included (90 s of game time).</summary>
     public const int LevelFrames = 60 * 90;
 
+    /// <param name="contentRoot">The content folder to play; the game's own unless given.</param>
     public GameRun(int? storedLevel = null, AutoplayMode mode = AutoplayMode.BestLine, string? dataFolder = null, int seed = 1,
-        string scene = "Count", string levelEntry = "CurrentLevel")
+        string scene = "Count", string levelEntry = "CurrentLevel", string? contentRoot = null)
     {
         LevelEntryName = levelEntry;
         Host = new HeadlessHost(seed: seed, dataFolder: dataFolder);
         TypeCatalog.Register(typeof(UniversalGameManager).Assembly);
         TypeCatalog.Register(typeof(Program).Assembly);
-        Library = ContentLibrary.Use(Host.World, new FolderContentSource(ContentFilesTests.ContentRoot));
+        Library = ContentLibrary.Use(Host.World, new FolderContentSource(contentRoot ?? ContentFilesTests.ContentRoot));
         Player = new Autoplayer(mode, Host.Input);
         Host.World.InputSource = Player;
         var startup = new GameStartup(Host.World).ScanOnly(typeof(Program).Assembly);

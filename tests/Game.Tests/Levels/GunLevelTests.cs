@@ -10,7 +10,7 @@ namespace Pavo.Game.Tests.Levels;
 /// </summary>
 public class GunLevelTests
 {
-    public const int LevelCount = 6;
+    public static int LevelCount { get; } = LevelPlayTests.LevelsListedIn("scenes/gun.json");
 
     public static TheoryData<int> Levels()
     {

@@ -9,7 +9,8 @@ namespace Pavo.Game.Tests.Levels;
 /// </summary>
 public class LevelPlayTests
 {
-    public const int LevelCount = 13;
+    /// <summary>The levels the main scene's level flow manager lists, as the content has them.</summary>
+    public static int LevelCount { get; } = LevelsListedIn("scenes/count.json");
 
     public static TheoryData<int> Levels()
     {
@@ -17,6 +18,52 @@ public class LevelPlayTests
         for (int level = 1; level <= LevelCount; level++)
             data.Add(level);
         return data;
+    }
+
+    /// <summary>Every level with careless steering: holding left all the way, and holding right on the levels after the first two.</summary>
+    public static TheoryData<int, AutoplayMode> CarelessRuns()
+    {
+        var data = new TheoryData<int, AutoplayMode>();
+        for (int level = 1; level <= LevelCount; level++)
+        {
+            data.Add(level, AutoplayMode.HoldLeft);
+            // Holding right does not lose the first two levels, whose gates only help.
+            if (level > 2)
+                data.Add(level, AutoplayMode.HoldRight);
+        }
+        return data;
+    }
+
+    /// <summary>How many level templates the level flow manager of the scene file at <paramref name="scenePath"/> lists.</summary>
+    internal static int LevelsListedIn(string scenePath)
+    {
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var scene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFilesTests.ContentRoot, scenePath)), options);
+        int count = 0;
+        foreach (var entry in scene.RootElement.GetProperty("objects").EnumerateArray())
+            count += LevelsIn(entry);
+        Assert.True(count > 0, scenePath + " lists no levels");
+        return count;
+
+        static int LevelsIn(System.Text.Json.JsonElement entry)
+        {
+            int found = 0;
+            if (entry.TryGetProperty("components", out var components))
+            {
+                foreach (var c in components.EnumerateArray())
+                {
+                    if (c.GetProperty("class").GetString() == "UniversalGameManager"
+                        && c.TryGetProperty("fields", out var fields) && fields.TryGetProperty("LevelsPrefs", out var levels))
+                        found += levels.GetArrayLength();
+                }
+            }
+            if (entry.TryGetProperty("children", out var children))
+            {
+                foreach (var child in children.EnumerateArray())
+                    found += LevelsIn(child);
+            }
+            return found;
+        }
     }
 
     [Theory]
@@ -34,14 +81,7 @@ public class LevelPlayTests
     }
 
     [Theory]
-    [InlineData(3, AutoplayMode.HoldLeft)]
-    [InlineData(4, AutoplayMode.HoldRight)]
-    [InlineData(11, AutoplayMode.HoldLeft)]
-    [InlineData(11, AutoplayMode.HoldRight)]
-    [InlineData(12, AutoplayMode.HoldLeft)]
-    [InlineData(12, AutoplayMode.HoldRight)]
-    [InlineData(13, AutoplayMode.HoldLeft)]
-    [InlineData(13, AutoplayMode.HoldRight)]
+    [MemberData(nameof(CarelessRuns))]
     public void Holding_one_side_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
     {
         using var run = new GameRun(level, mode);

@@ -21,16 +21,16 @@ public class CrowdWindowTests
         Assert.False(values.GetProperty("crowd.running").GetBoolean());
         float startX = values.GetProperty("crowd.x").GetSingle();
 
-        // A tap anywhere on the start panel starts the run. A press and release inside one frame
-        // is lost, and on a loaded machine a frame can take longer than 50 ms: held 150 ms.
-        game.Do("mousemove", "--window", game.WindowId, "480", "300", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        // A tap anywhere on the start panel starts the run: held until the game has shown a
+        // frame since, since a press and release inside one frame is lost.
+        game.Click(480, 300);
         game.WaitForState(v => v.GetProperty("crowd.running").GetBoolean(), "the crowd running after the tap");
 
         // Press and drag to the right, then hold: the crowd follows the finger sideways.
-        game.Do("mousemove", "--window", game.WindowId, "480", "400", "mousedown", "1", "sleep", "0.05",
-            "mousemove", "--window", game.WindowId, "540", "400", "sleep", "0.05",
-            "mousemove", "--window", game.WindowId, "600", "400", "sleep", "0.05",
-            "mousemove", "--window", game.WindowId, "640", "400");
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, "480", "400", "mousedown", "1");
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, "540", "400");
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, "600", "400");
+        game.Do("mousemove", "--window", game.WindowId, "640", "400");
         game.WaitForState(v => v.GetProperty("crowd.x").GetSingle() > startX + 0.5f, "the crowd moved to the right");
 
         // The first pair of gates only adds: whichever is taken, the crowd grows.

@@ -191,12 +191,41 @@ internal sealed class GameWindow : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Does <paramref name="arguments"/> (an xdotool chain that presses, moves or releases),
+    /// then waits until the game has published a state line since: the frame after that line
+    /// polled its input at once, so the game has seen the new state of the mouse or keys,
+    /// however slow its frames are. A short margin follows for the frames after it.
+    /// </summary>
+    public void DoAndWaitForAFrame(params string[] arguments)
+    {
+        Do(arguments);
+        int before = LastState() is { } seen ? seen.GetProperty("frame").GetInt32() : -1;
+        WaitForState(_ => LastState()!.Value.GetProperty("frame").GetInt32() > before, "a frame after " + string.Join(' ', arguments), 30);
+        Thread.Sleep(100);
+    }
+
+    /// <summary>A press of mouse button 1 at (<paramref name="x"/>, <paramref name="y"/>), held until the game has seen it, then released the same way.</summary>
+    public void Click(int x, int y)
+    {
+        string xs = x.ToString(System.Globalization.CultureInfo.InvariantCulture), ys = y.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        DoAndWaitForAFrame("mousemove", "--window", WindowId, xs, ys, "mousedown", "1");
+        DoAndWaitForAFrame("mouseup", "1");
+    }
+
+    /// <summary>A key held until the game has seen it, then released.</summary>
+    public void PressKey(string key)
+    {
+        DoAndWaitForAFrame("keydown", key);
+        DoAndWaitForAFrame("keyup", key);
+    }
+
     /// <summary>Waits (up to <paramref name="seconds"/>) for a state line whose values satisfy <paramref name="condition"/>.</summary>
-    public JsonElement WaitForState(Func<JsonElement, bool> condition, string what, double seconds = 10) =>
+    public JsonElement WaitForState(Func<JsonElement, bool> condition, string what, double seconds = 30) =>
         WaitForLine(line => condition(line.GetProperty("values")), what, seconds);
 
     /// <summary>Waits (up to <paramref name="seconds"/>) for a state line written in the scene <paramref name="scene"/> whose values satisfy <paramref name="condition"/>.</summary>
-    public JsonElement WaitForScene(string scene, Func<JsonElement, bool> condition, string what, double seconds = 10) =>
+    public JsonElement WaitForScene(string scene, Func<JsonElement, bool> condition, string what, double seconds = 30) =>
         WaitForLine(line => line.GetProperty("scene").GetString() == scene && condition(line.GetProperty("values")), what, seconds);
 
     private JsonElement WaitForLine(Func<JsonElement, bool> condition, string what, double seconds)

@@ -31,16 +31,18 @@ public class ShowcaseWindowTests
         var first = game.WaitForState(v => v.TryGetProperty("showcase.clicks", out _), "the panel's first state");
         Assert.Equal(0, first.GetProperty("values").GetProperty("showcase.clicks").GetInt32());
 
-        // Each press is held for 50 ms: a press and release inside one frame would be lost.
+        // Each press is held until the game has published a frame since: a press and release
+        // inside one frame would be lost, and a loaded machine makes frames long.
         Click(game, Button);
         Click(game, Button);
         game.WaitForState(v => v.GetProperty("showcase.clicks").GetInt32() == 2, "two clicks of the button");
 
         // Grab the handle at the middle of the track and drag it to 90%.
         float from = TrackLeft + TrackWidth * 0.5f, to = TrackLeft + TrackWidth * 0.9f;
-        game.Do("mousemove", "--window", game.WindowId, X(from), X(TrackY), "mousedown", "1", "sleep", "0.05",
-            "mousemove", "--window", game.WindowId, X((from + to) / 2f), X(TrackY), "sleep", "0.05",
-            "mousemove", "--window", game.WindowId, X(to), X(TrackY), "sleep", "0.05", "mouseup", "1");
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, X(from), X(TrackY), "mousedown", "1");
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, X((from + to) / 2f), X(TrackY));
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, X(to), X(TrackY));
+        game.DoAndWaitForAFrame("mouseup", "1");
         var dragged = game.WaitForState(v => MathF.Abs(v.GetProperty("showcase.speed").GetSingle() - 0.9f) < 0.02f, "the slider at 90%");
         Assert.Equal(2, dragged.GetProperty("values").GetProperty("showcase.clicks").GetInt32());
 
@@ -50,20 +52,22 @@ public class ShowcaseWindowTests
         Click(game, Toggle);
         game.WaitForState(v => v.GetProperty("showcase.moving").GetBoolean(), "the toggle on again");
 
-        // F12 saves a screenshot into the data folder.
+        // F12 saves a screenshot into the data folder, even tapped faster than a frame.
         var screenshots = Path.Combine(game.DataFolder, "screenshots");
-        game.Do("mousemove", "--window", game.WindowId, "480", "300", "keydown", "F12", "sleep", "0.05", "keyup", "F12");
+        game.Do("mousemove", "--window", game.WindowId, "480", "300");
+        game.Do("key", "F12");
         var shot = WaitForFile(screenshots, game, 1);
         AssertLooksLikeTheShowcase(shot);
 
         // The window resizes: the picture follows, and the panel scales with the screen
         // (960x540 to 1280x720 is 4/3), and its button still takes presses where it is drawn.
         game.Do("windowsize", game.WindowId, "1280", "720");
-        game.WaitForState(v => true, "a frame after the resize", 2);
+        game.DoAndWaitForAFrame("mousemove", "--window", game.WindowId, "10", "10");
         var bigger = Button * (4f / 3f);
         Click(game, bigger);
         game.WaitForState(v => v.GetProperty("showcase.clicks").GetInt32() == 3, "a click on the button of the resized window");
-        game.Do("mousemove", "--window", game.WindowId, "640", "400", "keydown", "F12", "sleep", "0.05", "keyup", "F12");
+        game.Do("mousemove", "--window", game.WindowId, "640", "400");
+        game.PressKey("F12");
         var resized = WaitForFile(screenshots, game, 2);
         AssertOrangeAt(resized, 1280, 720, ButtonFace * (4f / 3f));
 
@@ -76,8 +80,7 @@ public class ShowcaseWindowTests
         Assert.InRange(last.GetProperty("showcase.speed").GetSingle(), 0.88f, 0.92f);
     }
 
-    private static void Click(GameWindow game, Vector2 at) =>
-        game.Do("mousemove", "--window", game.WindowId, X(at.X), X(at.Y), "mousedown", "1", "sleep", "0.05", "mouseup", "1", "sleep", "0.05");
+    private static void Click(GameWindow game, Vector2 at) => game.Click((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
 
     private static string X(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 

@@ -32,6 +32,17 @@ public class CameraActionTests
     }
 
     [Fact]
+    public void A_follow_without_a_camera_says_so_once()
+    {
+        using var world = new HeadlessHost();
+        var follow = new PAVOAction_CameraFollow();
+        Rig(follow);
+        follow.Camera = null;
+        world.RunFrames(5);
+        Assert.Single(world.Log.Lines(LogLevel.Warning), l => l.Contains("no Camera", StringComparison.Ordinal) && l.Contains("'Camera Follow'"));
+    }
+
+    [Fact]
     public void A_follow_without_x_never_changes_the_camera_x()
     {
         using var world = new HeadlessHost();
@@ -85,6 +96,41 @@ public class CameraActionTests
         Assert.Equal(new Vector3(1, 2, 3), camera.Position);
         Assert.Null(camera.Parent);
         Assert.Null(GameObject.Find(PAVOAction_CameraShake.HelperName));
+    }
+
+    [Fact]
+    public void Fifty_shakes_under_a_turned_and_scaled_parent_leave_the_camera_exactly_where_it_was()
+    {
+        using var world = new HeadlessHost(seed: 7);
+        var (_, camera, host) = Rig(new PAVOAction_CameraShake { ShakeDuration = 0.1f });
+        var rig = new GameObject("Camera rig");
+        rig.Transform.Position = new Vector3(3.3f, -1.7f, 12.9f);
+        rig.Transform.Rotation = GameMath.Euler(17f, 33f, -8f);
+        rig.Transform.LocalScale = new Vector3(1.3f, 0.7f, 2.1f);
+        camera.SetParent(rig.Transform, false);
+        camera.LocalPosition = new Vector3(0.37f, 5.1f, -4.9f);
+        camera.LocalRotation = GameMath.Euler(30f, 0f, 0f);
+        var (local, world0) = (camera.LocalPosition, camera.Position);
+        bool moved = false;
+        for (int shake = 0; shake < 50; shake++)
+        {
+            host.PlayAction("Camera Shake");
+            for (int frame = 0; frame < 8; frame++)
+            {
+                world.RunFrame();
+                moved |= camera.Position != world0;
+            }
+            if (shake % 2 == 1)
+            {
+                host.PlayAction("Camera Shake");
+                world.RunFrames(2);
+                host.StopAction("Camera Shake");
+            }
+        }
+        Assert.True(moved);
+        Assert.Same(rig.Transform, camera.Parent);
+        Assert.Equal(local, camera.LocalPosition);
+        Assert.Equal(world0, camera.Position);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pavo.Engine;
 using Pavo.Toolkit.Characters;
 using Pavo.Toolkit.Combat;
+using Pavo.Toolkit.Spawn;
 
 namespace Pavo.Toolkit.Tests.Characters;
 
@@ -37,6 +38,53 @@ public class EnemyZoneTests
             Assert.Equal(CrowdFormation.Slot(i, 0.3f, 2f, 0.1f), member.LocalPosition);
             Assert.Equal(180f, member.EulerAngles.Y, 2);
         }
+    }
+
+    [Theory]
+    [InlineData(0f, 0.01f)]
+    [InlineData(-2f, 0.01f)]
+    [InlineData(float.NaN, 0.01f)]
+    [InlineData(9f, 5f)]
+    [InlineData(2f, 2f)]
+    public void The_circle_scale_factor_is_held_inside_its_range(float factor, float used)
+    {
+        foreach (int members in new[] { 1, 6 })
+        {
+            using var host = new HeadlessHost();
+            var zone = ZoneRig.Zone(new Vector3(0, 0, 10), members, members, distanceFactor: 0.3f, radius: 2f);
+            zone.CircleScaleFactor = factor;
+            host.RunFrame();
+            float widest = Enumerable.Range(0, members).Max(i => MathF.Max(0f, CrowdFormation.Slot(i, 0.3f, 2f).X));
+            var scale = zone.CircleRange!.Transform.LocalScale;
+            Assert.True(float.IsFinite(scale.X), $"{members} members, factor {factor}: {scale}");
+            Assert.Equal(new Vector3(widest / used), scale);
+        }
+    }
+
+    [Theory]
+    [InlineData("\"NumberOfChildren\": { \"min\": 0, \"max\": 2000000000 }", "field 'NumberOfChildren': max 2000000000 is outside its range, 0 to 1000")]
+    [InlineData("\"NumberOfChildren\": { \"min\": -3, \"max\": 4 }", "field 'NumberOfChildren': min -3 is outside its range, 0 to 1000")]
+    [InlineData("\"CircleScaleFactor\": 0", "field 'CircleScaleFactor': 0 is outside its range, 0.01 to 5")]
+    [InlineData("\"CircleScaleFactor\": \"NaN\"", "field 'CircleScaleFactor': NaN is outside its range, 0.01 to 5")]
+    public void A_designer_value_outside_its_range_is_refused_at_load_with_file_object_and_field(string fields, string problem)
+    {
+        using var host = new HeadlessHost();
+        TypeCatalog.Register(typeof(EnemyZoneControl).Assembly);
+        var files = new MemoryContentSource().Add("templates/zone.json",
+            "{ \"format\": 1, \"kind\": \"template\", \"root\": { \"id\": \"zone\", \"components\": [ { \"class\": \"EnemyZoneControl\", \"fields\": { " + fields + " } } ] } }");
+        var result = ContentLibrary.Use(host.World, files).TryLoadTemplate("templates/zone.json");
+        Assert.False(result.Ok);
+        Assert.Equal("templates/zone.json, object 'zone', component EnemyZoneControl, " + problem, result.Message);
+    }
+
+    [Fact]
+    public void A_zone_made_in_code_draws_at_most_its_member_cap()
+    {
+        using var host = new HeadlessHost();
+        var zone = ZoneRig.Zone(new Vector3(0, 0, 10), 5, 6);
+        zone.NumberOfChildren = new PAVORangeInt(2_000_000_000, 2_000_000_000);
+        host.RunFrame();
+        Assert.Equal(EnemyZoneControl.MaxMembers, zone.RemainingCount);
     }
 
     [Fact]

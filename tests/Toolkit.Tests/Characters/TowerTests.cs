@@ -125,6 +125,29 @@ public class TowerTests
     }
 
     [Fact]
+    public void Members_stepping_off_before_the_tower_is_built_win_only_once_the_last_added_one_has_left()
+    {
+        using var rig = Rig(3, 100, 2, 1, delay: 0.2f);
+        CrossEndLine(rig);
+        var step = new GameObject("Step") { Tag = CharacterControl_Count.ScoreObjectTag };
+        rig.Crowd.Touch(step);
+        // Every member steps off as soon as it is there, while the rows are still being added.
+        int frames = 0;
+        while (rig.Wins == 0 && frames++ < 60 * 10)
+        {
+            foreach (var m in rig.Members.ToList())
+                m.Touch(step);
+            rig.Host.RunFrame();
+        }
+        Assert.Equal(1, rig.Wins);
+        Assert.True(rig.Crowd.TowerRows.Count >= 2);
+        Assert.Empty(rig.Members);
+        rig.Host.RunSeconds(1f);
+        Assert.Equal(1, rig.Wins);
+        Assert.Empty(rig.Members);
+    }
+
+    [Fact]
     public void The_end_walk_drifts_to_the_centre_at_half_the_forward_speed()
     {
         using var rig = Rig(3, 100, 3, 1);

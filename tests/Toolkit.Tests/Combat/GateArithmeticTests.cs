@@ -36,11 +36,20 @@ public class GateArithmeticTests
         Assert.Equal(expected, gate.Calculation(score));
     }
 
-    [Fact]
-    public void A_crowd_keeps_the_truncated_result_of_a_division()
+    [Theory]
+    [InlineData("÷3", 3)]
+    [InlineData("÷4", 2)]
+    [InlineData("x0.55", 5)]
+    [InlineData("-2.5", 7)]
+    [InlineData("x1.99", 19)]
+    public void A_crowd_of_ten_keeps_the_truncated_result_of_a_fractional_gate(string text, int kept)
     {
-        using var host = new HeadlessHost();
-        Assert.Equal(3, (int)GateFixture.Gate("÷3").Calculation(10f));
+        using var rig = new Pavo.Toolkit.Tests.Characters.CrowdRig(startAmount: 10);
+        rig.Host.RunFrame();
+        rig.PassGate(text);
+        rig.Host.RunFrame();
+        Assert.Equal(kept, rig.Count);
+        Assert.Equal(kept, rig.Crowd.NumberOfChilds);
     }
 
     public static TheoryData<string, float, float> SignedAmountCases => new()

@@ -52,6 +52,11 @@ public class GateBehaviourTests
     [InlineData("+1", 0.5f, new[] { "+1.5", "+2" }, 0)]
     [InlineData("-1", 3f, new[] { "+-2", "+1" }, 1)]       // a negative result keeps its own minus after the new sign
     [InlineData("x1", -1f, new[] { "÷0", "÷1" }, 1)]        // a negative amount worsens the gate
+    // Fractional amounts: the text is the decimal the designer would write, and zero is met exactly.
+    [InlineData("-0.3", 0.1f, new[] { "-0.2", "-0.1", "+0", "+0.1" }, 1)]
+    [InlineData("-0.2", 0.3f, new[] { "+-0.1", "+0.2" }, 1)]
+    [InlineData("+0.1", 0.2f, new[] { "+0.3", "+0.5", "+0.7" }, 0)]
+    [InlineData("÷0.7", 0.35f, new[] { "÷0.35", "x0", "x0.35" }, 1)]
     public void Each_hit_moves_the_number_and_zero_flips_the_sign(string start, float amount, string[] sequence, int zeroCrossings)
     {
         using var host = new HeadlessHost();

@@ -61,8 +61,8 @@ public class DatabaseTests
         var db = new PAVO_Database();
         var folder = Path.Combine(fixture.Folder, "PAVO");
         Assert.Equal(
-            (folder, Path.Combine(folder, "database_Keys.json"), Path.Combine(folder, "database_Keys.json.tmp"),
-                Path.Combine(folder, "user_db_database_Keys.json"), Path.Combine(folder, "user_db_database_Keys.json.tmp"),
+            (folder, Path.Combine(folder, "database_Keys.json"), Path.Combine(folder, $"database_Keys.json.{Environment.ProcessId}.tmp"),
+                Path.Combine(folder, "user_db_database_Keys.json"), Path.Combine(folder, $"user_db_database_Keys.json.{Environment.ProcessId}.tmp"),
                 "PAVO_database_Keys_VALUES", "PAVO_database_Keys_SCHEMA"),
             (db.BaseDir, db.SavePath, db.TmpPath, db.SchemaPath, db.SchemaTmp, db.ValuesPrefsKey, db.SchemaPrefsKey));
     }

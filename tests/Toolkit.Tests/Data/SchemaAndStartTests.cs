@@ -55,18 +55,51 @@ public class SchemaAndStartTests
     }
 
     [Fact]
-    public void The_schema_wins_over_the_asset_for_names_initial_values_and_bounds()
+    public void The_schema_wins_over_the_asset_for_initial_values_and_bounds_but_never_renames_an_entry()
     {
         using var fixture = new DataStoreFixture();
         var first = fixture.Loaded("Progress", DataStoreFixture.Int(0, "Level", initial: 1, max: 100), new StringData { id = 1, DataName = "Nick" });
         first.Save();
 
-        // A later build raised the bound and renamed the text entry in the asset.
+        // A later build raised the bound and renamed the text entry in the asset: the renamed
+        // entry is the one the game now looks up, so the stored definition of the old name is dropped.
         var level = DataStoreFixture.Int(0, "Level", initial: 1, max: 500);
         var nick = new StringData { id = 1, DataName = "Nickname", InitialValue = "Ann" };
-        fixture.Loaded("Progress", level, nick);
+        var db = fixture.Loaded("Progress", level, nick);
 
-        Assert.Equal((100, "Nick", ""), (level.MaxValue, nick.DataName, nick.InitialValue));
+        Assert.Equal((100, "Nickname", "Ann"), (level.MaxValue, nick.DataName, nick.InitialValue));
+        Assert.Single(fixture.Warnings, w => w.Contains("the record strings[0] (\"Nick\", id 1) does not fit the entries of 'Progress'"));
+        db.Save();
+        Assert.Equal("Nickname", db.LoadSchema()!.strings.Single().name);
+    }
+
+    [Theory]
+    [InlineData("""{"version":1,"ints":[{"id":0,"name":"CurrentLevelX","start":1}]}""", "ints[0]")]   // renamed
+    [InlineData("""{"version":1,"ints":[{"id":0,"name":"CurrentLevel","start":"one"}]}""", "ints[0]")] // a text value
+    [InlineData("""{"version":1,"ints":[{"id":5,"name":"CurrentLevel","start":1}]}""", "ints[0]")]    // a second entry of the name
+    [InlineData("""{"version":1,"floats":[{"id":0,"name":"CurrentLevel","start":1}]}""", "floats[0]")] // the name under another kind
+    [InlineData("""{"version":1,"ints":{"id":0}}""", "ints")]
+    public void A_schema_record_that_does_not_fit_is_dropped_and_the_content_entry_plays_on(string schema, string record)
+    {
+        using var fixture = new DataStoreFixture();
+        var probe = DataStoreFixture.Database("main");
+        WriteSchema(probe, schema);
+        ValuesStoreTests.WriteValues(probe, """{"version":1,"ints":[{"id":0,"v":12,"h":12}]}""");
+
+        var level = DataStoreFixture.Int(0, "CurrentLevel", initial: 1);
+        var db = fixture.Loaded("main", level);
+
+        Assert.Same(level, db.Get<IntData>("CurrentLevel"));
+        Assert.Equal(12, level.value);
+        Assert.Single(db.Entries);
+        var warning = Assert.Single(fixture.Warnings);
+        Assert.Contains(db.SchemaPath, warning);
+        Assert.Contains(record, warning);
+        // Nothing of the bad record is written back.
+        db.Save();
+        Assert.Equal("CurrentLevel", db.LoadSchema()!.ints.Single().name);
+        Assert.Equal(0, db.LoadSchema()!.ints.Single().id);
+        Assert.Empty(db.LoadSchema()!.floats);
     }
 
     [Fact]
@@ -89,17 +122,20 @@ public class SchemaAndStartTests
     }
 
     [Theory]
-    [InlineData("{not json")]
-    [InlineData("{\"ints\":[{\"id\":\"seven\"}]}")]
-    public void An_unreadable_schema_warns_is_not_merged_and_is_rewritten_by_the_next_save(string text)
+    [InlineData("{not json", "cannot be read (it is not JSON (line 1, byte 2))")]
+    [InlineData("\"text\"", "cannot be read (it holds a text, not a record)")]
+    [InlineData("{\"ints\":[{\"id\":\"seven\"}]}", "the record ints[0] does not fit and is dropped")]
+    public void An_unreadable_schema_warns_is_not_merged_and_is_rewritten_by_the_next_save(string text, string problem)
     {
         using var fixture = new DataStoreFixture();
         var probe = DataStoreFixture.Database("Progress");
         WriteSchema(probe, text);
 
         var db = fixture.Loaded("Progress", DataStoreFixture.Int(0, "Coins"));
-        PlainJson.TryDeserialize<PAVO_Database.UserSchema>(text, out _, out var reason);
-        Assert.Equal(["[PAVO] Schema load failed for 'Progress': " + reason], fixture.Warnings);
+        var warning = Assert.Single(fixture.Warnings);
+        Assert.StartsWith("[PAVO] ", warning);
+        Assert.Contains("the schema file '" + db.SchemaPath + "'", warning);
+        Assert.Contains(problem, warning);
 
         db.Save();
         Assert.Equal("Coins", db.LoadSchema()!.ints.Single().name);

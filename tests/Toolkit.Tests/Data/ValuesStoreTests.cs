@@ -43,7 +43,7 @@ public class ValuesStoreTests
     }
 
     [Fact]
-    public void Saved_values_load_back_over_the_initial_values_without_clamping()
+    public void Saved_values_load_back_over_the_initial_values_inside_the_bounds()
     {
         using var fixture = new DataStoreFixture();
         var saved = OneOfEachKind();
@@ -56,7 +56,7 @@ public class ValuesStoreTests
         coins.InitialValue = 10;
         db.LoadFromJson();
 
-        Assert.Equal((5000, 5000), (coins.value, coins.HighestValue));
+        Assert.Equal((100, 5000), (coins.value, coins.HighestValue));
         Assert.Equal((0.5f, 0.75f), (((FloatData)db.Entries[1]!).value, ((FloatData)db.Entries[1]!).HighestValue));
         Assert.Equal("", ((StringData)db.Entries[2]!).value);
         Assert.True(((BoolData)db.Entries[3]!).value);
@@ -99,56 +99,116 @@ public class ValuesStoreTests
     }
 
     [Theory]
-    [InlineData("x")]
-    [InlineData("{\"ints\":[{\"id\":0,\"v\":\"many\"}]}")]
-    [InlineData("{\"ints\":[{\"id\":0,\"v\":3000000000}]}")]
-    [InlineData("[1,2]")]
-    [InlineData("{\"ints\":[{\"id\":0,\"v\":1}")]
-    public void An_unreadable_values_text_warns_and_leaves_the_initial_values(string text)
+    [InlineData("x", "it is not JSON (line 1, byte 1)")]
+    [InlineData("[1,2]", "it holds a list, not a record")]
+    [InlineData("{\"ints\":[{\"id\":0,\"v\":1}", "it is not JSON (line 1, byte 24)")]
+    [InlineData("", "it is empty")]
+    [InlineData("null", "it is empty")]
+    [InlineData("{}", "it has none of the keys of this file")]
+    [InlineData("{\"level\":12}", "it has none of the keys of this file")]
+    public void An_unreadable_values_file_is_replaced_by_its_backup_with_one_warning(string text, string problem)
     {
-        using var fixture = new DataStoreFixture();
-        var coins = new IntData { id = 0, InitialValue = 70, value = 1 };
-        var db = DataStoreFixture.Database("Shop", coins);
-        WriteValues(db, text);
-        db.SaveToJson(); // sets initialized, and proves the load clears it again
-        WriteValues(db, text);
+        foreach (bool withBackup in new[] { true, false })
+        {
+            using var fixture = new DataStoreFixture();
+            var coins = new IntData { id = 0, InitialValue = 70, value = 12 };
+            var db = DataStoreFixture.Database("Shop", coins);
+            db.SaveToJson();
+            if (!withBackup)
+                File.Delete(db.BackupPath);
+            WriteValues(db, text);
 
-        db.LoadFromJson();
+            db.LoadFromJson();
 
-        PlainJson.TryDeserialize<PAVO_Database.SaveFile>(text, out _, out var reason);
-        Assert.Equal(["[PAVO] Load failed for 'Shop': " + reason + ". Using InitialValue baseline."], fixture.Warnings);
-        Assert.Equal((70, 70, false), (coins.value, coins.HighestValue, db.Initialized));
+            string where = "the values file '" + db.SavePath + "' cannot be read (" + problem + ")";
+            var warning = Assert.Single(fixture.Warnings);
+            if (withBackup)
+            {
+                Assert.Equal("[PAVO] Load failed for 'Shop': " + where + ". Restored the backup '" + db.BackupPath + "'.", warning);
+                Assert.Equal((12, true), (coins.value, db.Initialized));
+            }
+            else
+            {
+                Assert.Equal("[PAVO] Load failed for 'Shop': " + where + ", nor its backup (there is none). Using InitialValue baseline.", warning);
+                Assert.Equal((70, 70, false), (coins.value, coins.HighestValue, db.Initialized));
+            }
+            // The damaged text is kept aside; the next save replaces the values file and its backup.
+            Assert.Equal(text, File.ReadAllText(db.SavePath + PAVO_Database.DamagedSuffix));
+            db.SaveToJson();
+            Assert.Equal(File.ReadAllText(db.SavePath), File.ReadAllText(db.BackupPath));
+            Assert.Contains($"\"v\":{coins.value}", File.ReadAllText(db.SavePath));
+        }
     }
 
     [Fact]
-    public void A_values_file_holding_x_gives_the_load_warning_word_for_word()
+    public void A_values_file_deleted_by_hand_comes_back_from_its_backup()
     {
         using var fixture = new DataStoreFixture();
-        var db = DataStoreFixture.Database("database-Keys", new IntData { id = 0, InitialValue = 5, value = 9 });
-        WriteValues(db, "x");
+        var level = new IntData { id = 0, DataName = "CurrentLevel", InitialValue = 1 };
+        var first = fixture.Loaded("main", level);
+        level.Set(12);
+        first.SaveToJson();
+        var probe = DataStoreFixture.Database("main");
+        File.Delete(probe.SavePath);
 
-        db.LoadFromJson();
+        var again = new IntData { id = 0, DataName = "CurrentLevel", InitialValue = 1 };
+        fixture.Loaded("main", again);
 
-        Assert.Equal(
-            ["[PAVO] Load failed for 'database-Keys': 'x' is an invalid start of a value. Path: $ | LineNumber: 0 | BytePositionInLine: 0.. Using InitialValue baseline."],
-            fixture.Warnings);
-        Assert.Equal(5, ((IntData)db.Entries[0]!).value);
+        Assert.Equal(12, again.value);
+        Assert.Contains(fixture.Warnings, w => w.Contains("(it is missing). Restored the backup", StringComparison.Ordinal));
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("null")]
-    public void An_empty_values_text_leaves_the_baseline_and_says_nothing(string text)
+    [InlineData("""{"ints":[{"id":0,"v":"many"},{"id":1,"v":4,"h":4}]}""", "ints[0]")]
+    [InlineData("""{"ints":[{"id":0,"v":3000000000},{"id":1,"v":4,"h":4}]}""", "ints[0]")]
+    [InlineData("""{"ints":[{"id":1,"v":4,"h":4}],"bools":[{"id":2,"v":"yes"}]}""", "bools[0]")]
+    public void A_record_that_does_not_fit_is_dropped_alone_with_a_warning_naming_file_and_record(string text, string record)
     {
         using var fixture = new DataStoreFixture();
-        var coins = new IntData { id = 0, InitialValue = 70, value = 1 };
-        var db = DataStoreFixture.Database("k", coins);
+        var coins = new IntData { id = 0, InitialValue = 70 };
+        var level = new IntData { id = 1, InitialValue = 1 };
+        var db = DataStoreFixture.Database("Shop", coins, level, new BoolData { id = 2 });
         WriteValues(db, text);
 
         db.LoadFromJson();
 
-        Assert.Equal((70, false), (coins.value, db.Initialized));
+        Assert.Equal(["[PAVO] In the values file '" + db.SavePath + "', the record " + record + " does not fit and is dropped."], fixture.Warnings);
+        Assert.Equal((70, 4, true), (coins.value, level.value, db.Initialized));
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(7, 7)]
+    [InlineData(int.MaxValue, 500)]
+    public void Stored_values_outside_the_enabled_bounds_load_inside_them(int stored, int loaded)
+    {
+        using var fixture = new DataStoreFixture();
+        var coins = DataStoreFixture.Int(1, "Coins", min: 0, max: 500);
+        var db = DataStoreFixture.Database("main", coins);
+        WriteValues(db, $$"""{"version":1,"ints":[{"id":1,"v":{{stored}},"h":{{stored}}}]}""");
+
+        db.LoadFromJson();
+
+        Assert.Equal(loaded, coins.value);
         Assert.Empty(fixture.Warnings);
+    }
+
+    [Fact]
+    public void A_values_file_over_the_size_limit_is_refused_unread()
+    {
+        using var fixture = new DataStoreFixture();
+        var coins = new IntData { id = 0, InitialValue = 70, value = 5 };
+        var db = DataStoreFixture.Database("Shop", coins);
+        db.SaveToJson();
+        using (var big = File.Create(db.SavePath))
+            big.SetLength(FileStore.MaxDataFileBytes + 1);
+
+        db.LoadFromJson();
+
+        var warning = Assert.Single(fixture.Warnings);
+        Assert.Contains("more than the 16 MB a data file may have", warning);
+        Assert.EndsWith("Restored the backup '" + db.BackupPath + "'.", warning);
+        Assert.Equal(5, coins.value);
     }
 
     [Fact]
@@ -184,7 +244,7 @@ public class ValuesStoreTests
         var db = OneOfEachKind();
         db.SaveToJson();
         var before = File.ReadAllText(db.SavePath);
-        Directory.CreateDirectory(db.SavePath + ".tmp" + "/blocker"); // the temporary file cannot be written
+        Directory.CreateDirectory(db.TmpPath + "/blocker"); // the temporary file cannot be written
 
         ((IntData)db.Entries[0]!).value = 1;
         db.SaveToJson();

@@ -95,14 +95,14 @@ public sealed class AudioSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_file_with_only_the_master_volume_loads_everything_else_as_zero_and_off()
+    public void A_file_with_only_the_master_volume_keeps_every_other_value_as_it_was()
     {
         File.WriteAllText(FilePath, """{"mv":0.3,"unknown":5}""");
         var audio = Settings();
         Assert.True(audio.LoadFromFile());
-        Assert.Equal((0.3f, 0f, 0f, 0f), (audio.MasterVolume, audio.MusicVolume, audio.SFXVolume, audio.UIVolume));
-        Assert.Equal((false, false, false, false), (audio.Master_IsOn, audio.Music_IsOn, audio.SFX_IsOn, audio.UI_IsOn));
-        Assert.Equal(-80f, Level("MasterVolume"));
+        Assert.Equal((0.3f, 1f, 1f, 1f), (audio.MasterVolume, audio.MusicVolume, audio.SFXVolume, audio.UIVolume));
+        Assert.Equal((true, true, true, true), (audio.Master_IsOn, audio.Music_IsOn, audio.SFX_IsOn, audio.UI_IsOn));
+        Assert.Equal(PAVO_AudioManager.LinearToDb(0.3f), Level("MasterVolume"), 4);
         Assert.Empty(Warnings);
     }
 
@@ -169,6 +169,30 @@ public sealed class AudioSettingsTests : IDisposable
         Assert.Equal(0.7f, audio.MasterVolume);
     }
 
+    [Theory]
+    [InlineData("{}", false, 0.7f, true)]
+    [InlineData("{\"MasterVolume\":0.5}", false, 0.7f, true)]
+    [InlineData("[0.5]", false, 0.7f, true)]
+    [InlineData("{\"mv\":\"loud\",\"mOn\":\"yes\"}", false, 0.7f, true)]
+    [InlineData("{\"mv\":0.25}", true, 0.25f, false)]                   // missing keys keep their values, silently
+    [InlineData("{\"mv\":0.25,\"vOn\":3}", true, 0.25f, true)]         // a key of the wrong kind is named and kept
+    public void A_file_of_another_shape_warns_once_and_missing_keys_keep_the_designers_values(string text, bool read, float master, bool warned)
+    {
+        var audio = Settings();
+        audio.MasterVolume = 0.7f;
+        audio.MusicVolume = 0.6f;
+        File.WriteAllText(FilePath, text);
+
+        Assert.Equal(read, audio.LoadFromFile());
+
+        Assert.Equal((master, 0.6f, 1f, true), (audio.MasterVolume, audio.MusicVolume, audio.UIVolume, audio.Music_IsOn));
+        Assert.True(audio.Master_IsOn && audio.SFX_IsOn && audio.UI_IsOn);
+        if (warned)
+            Assert.StartsWith("[AudioManagerSO] Deserialize failed: ", Assert.Single(Warnings));
+        else
+            Assert.Empty(Warnings);
+    }
+
     [Fact]
     public void A_failed_save_keeps_the_old_file_whole()
     {
@@ -176,7 +200,7 @@ public sealed class AudioSettingsTests : IDisposable
         audio.SetVolume(Channel.Master, 0.5f);
         var before = File.ReadAllText(FilePath);
         // Something in the way of the temporary file the write goes through.
-        Directory.CreateDirectory(FilePath + FileStore.TempSuffix);
+        Directory.CreateDirectory(FileStore.TempPathFor(FilePath));
 
         audio.autoSaveOnChange = false;
         audio.SetVolume(Channel.Master, 0.9f);
@@ -218,8 +242,8 @@ public sealed class AudioSettingsTests : IDisposable
 
         File.WriteAllText(FilePath, """{ "mv": 0.5, "mOn": true }""");
         var audio = library.LoadAsset<PAVO_AudioManager>("data/audio.json")!;
-        Assert.Equal((0.5f, 0f), (audio.MasterVolume, audio.UIVolume));
+        Assert.Equal((0.5f, 0.6f), (audio.MasterVolume, audio.UIVolume));
         Assert.Equal(0f, audio.Mixer!.GetFloat("MasterVolume", out var db) ? db : float.NaN);
-        Assert.Equal("""{"mv":0.5,"uv":0,"xv":0,"vv":0,"mOn":true,"uOn":false,"xOn":false,"vOn":false}""", File.ReadAllText(FilePath));
+        Assert.Equal("""{"mv":0.5,"uv":0.6,"xv":1,"vv":1,"mOn":true,"uOn":true,"xOn":true,"vOn":true}""", File.ReadAllText(FilePath));
     }
 }

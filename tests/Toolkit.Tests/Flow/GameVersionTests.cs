@@ -8,7 +8,8 @@ public class GameVersionTests
     public static TheoryData<string?, bool> Addresses => new()
     {
         { "https://pavo-studio.net/privacy", true },
-        { "http://pavo-studio.net/privacy", true },
+        { "http://pavo-studio.net/privacy", false },
+        { "https://user:pass@pavo-studio.net/privacy", false },
         { "https://example.org/privacy", false },
         { "file:///etc/passwd", false },
         { "privacy.html", false },
@@ -18,7 +19,7 @@ public class GameVersionTests
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void The_button_opens_the_build_settings_address_only_when_it_is_http_or_https(string? address, bool opened)
+    public void The_button_opens_the_build_settings_address_only_when_it_is_https(string? address, bool opened)
     {
         using var host = new HeadlessHost();
         var opener = new RecordingUrlOpener();

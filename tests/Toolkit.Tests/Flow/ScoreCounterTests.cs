@@ -45,6 +45,11 @@ public class ScoreCounterTests
         { "reset multiplier 0.8, 10 earned", true, true, null, 10, 10, 10, StartScore + 10 + 9 },
         { "nothing earned, no multiplier", false, false, null, 0, 0, 0, StartScore },
         { "a multiplier without its label is not used", true, false, 3f, 4, 0, 4, StartScore + 4 },
+        // The bonus is the whole part of the multiplier the panel shows, not of its float's binary neighbour.
+        { "multiplier 0.7, 10 earned", true, true, 0.7f, 10, 10, 10, StartScore + 10 + 8 },
+        { "multiplier 0.9, 10 earned", true, true, 0.9f, 10, 10, 10, StartScore + 10 + 10 },
+        { "multiplier 1.9, 10 earned", true, true, 1.9f, 10, 10, 20, StartScore + 10 + 20 },
+        { "multiplier 2.3, 10 earned", true, true, 2.3f, 10, 10, 24, StartScore + 10 + 24 },
     };
 
     [Theory]

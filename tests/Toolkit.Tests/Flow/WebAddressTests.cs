@@ -6,7 +6,10 @@ public class WebAddressTests
 {
     [Theory]
     [InlineData("https://example.org/privacy", true)]
-    [InlineData("http://example.org", true)]
+    [InlineData("http://example.org", false)]
+    [InlineData("https://user:pass@example.org/", false)]
+    [InlineData("https://user@example.org/", false)]
+    [InlineData("https://@example.org/", false)]
     [InlineData("  https://example.org/p?x=1&y=2  ", true)]
     [InlineData("HTTPS://EXAMPLE.ORG/", true)]
     [InlineData("", false)]
@@ -20,11 +23,11 @@ public class WebAddressTests
     [InlineData("https://example.org/\n--help", false)]
     [InlineData("https:///nohost", false)]
     [InlineData("-https://example.org", false)]
-    public void Only_absolute_http_and_https_addresses_pass(string? text, bool accepted)
+    public void Only_absolute_https_addresses_without_credentials_pass(string? text, bool accepted)
     {
         Assert.Equal(accepted, WebAddress.TryParse(text, out var uri));
         if (accepted)
-            Assert.StartsWith("http", uri.AbsoluteUri);
+            Assert.StartsWith("https://", uri.AbsoluteUri);
     }
 
     [Fact]
