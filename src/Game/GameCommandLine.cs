@@ -15,8 +15,9 @@ public static class GameCommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file after --after-frames frames, then quit.", HelpName = "FILE" };
         var afterFrames = new Option<int?>("--after-frames") { Description = "Frames to run before --screenshot is taken (60 unless given).", HelpName = "N" };
-        var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), left or right (hold that side).", HelpName = "best|left|right" };
-        autoplay.AcceptOnlyFromAmong("best", "left", "right");
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), worst (the worse gate, blind to blocks), straight (no key), left or right (hold that side).", HelpName = "best|worst|straight|left|right" };
+        autoplay.AcceptOnlyFromAmong("best", "worst", "straight", "left", "right");
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the toolkit's diagnostic lines (debug level) to the terminal." };
         var stateFile = new Option<string?>("--state-file") { Description = "Append a JSON line with the scene, the frame and the game's published values every second and at exit.", HelpName = "FILE" };
 
         frames.Validators.Add(r =>
@@ -40,7 +41,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -60,9 +61,12 @@ public static class GameCommandLine
             Screenshot = parsed.GetValue(screenshot),
             AfterFrames = parsed.GetValue(afterFrames) ?? 60,
             StateFile = parsed.GetValue(stateFile),
+            Verbose = parsed.GetValue(verbose),
             Autoplay = parsed.GetValue(autoplay) switch
             {
                 "best" => Autoplay.AutoplayMode.BestLine,
+                "worst" => Autoplay.AutoplayMode.WorstLine,
+                "straight" => Autoplay.AutoplayMode.Straight,
                 "left" => Autoplay.AutoplayMode.HoldLeft,
                 "right" => Autoplay.AutoplayMode.HoldRight,
                 _ => null,

@@ -23,6 +23,9 @@ public sealed record GameOptions
 
     public string? StateFile { get; init; }
 
+    /// <summary>Print debug lines too; a player's terminal shows warnings, errors and the game's own lines.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Let the autoplayer play through the input (tap, keys); null leaves it to the player.</summary>
     public Autoplay.AutoplayMode? Autoplay { get; init; }
 }

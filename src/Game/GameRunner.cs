@@ -46,7 +46,8 @@ public static class GameRunner
         }
 
         int seed = options.Seed ?? Random.Shared.Next();
-        var world = new World(new Logger { EchoToConsole = true, KeepEntries = false }, seed, dataFolder);
+        var console = new Logger { EchoToConsole = true, KeepEntries = false, ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
+        var world = new World(console, seed, dataFolder);
         world.Log.Info($"pavo-runner: seed {seed}, data folder {dataFolder}");
 
         StateFileWriter? state = null;

@@ -39,7 +39,7 @@ public class AdButtonsTests
             Assert.Equal("rewarded", card!.Kind);
             card.Close();
             host.RunFrames(2);
-            Assert.Contains(host.Log.Lines(LogLevel.Info), l => l.StartsWith("Developer onReward------->"));
+            Assert.Contains(host.Log.Lines(LogLevel.Debug), l => l.StartsWith("Developer onReward------->"));
 
             Click(host, new Vector2(480f + 120f, 540f - 72f));
             card = GameObject.FindFirstObjectOfType<AdCard>();

@@ -135,22 +135,27 @@ public sealed class Autoplayer : IInputSource
             Hold(frame, KeyCode.D);
             return;
         }
+        if (Mode == AutoplayMode.Straight)
+            return;
         var position = crowd.Transform.Position;
-        float halfWidth = HalfWidth(crowd);
         float wanted = 0f;
         _road.NextChoice(position.Z - 0.5f, crowd.NumberOfChilds, _choice);
+        // The worst line looks for the lowest result, the best line for the highest.
+        float sign = Mode == AutoplayMode.WorstLine ? -1f : 1f;
         float best = float.NegativeInfinity;
         foreach (var (gate, result) in _choice)
         {
-            // A gate that leaves the count as it is (coins) wins a tie.
-            float score = result + (gate.GameObject.CompareTag(CharacterControl_Count.GateTag) ? 0f : 0.5f);
+            // A gate that leaves the count as it is (coins) wins a tie on the best line.
+            float score = sign * result + (gate.GameObject.CompareTag(CharacterControl_Count.GateTag) ? 0f : 0.5f);
             if (score > best)
             {
                 best = score;
                 wanted = gate.Transform.Position.X;
             }
         }
-        TargetX = AroundBlocks(wanted, halfWidth, position.Z, road.RoadConstraints);
+        TargetX = Mode == AutoplayMode.WorstLine
+            ? Math.Clamp(wanted, road.RoadConstraints.X, road.RoadConstraints.Y)
+            : AroundBlocks(wanted, HalfWidth(crowd), position.Z, road.RoadConstraints);
 
         // Where the crowd is heading is where the player's own key has taken it.
         float heading = road.TargetPosition.X;

@@ -170,28 +170,28 @@ public sealed class AdsManager : Behaviour
     private void LoadAutoRewardAd() => _sdk!.AddAutoLoadRewardedPlacements([RewardVideoAd_Id]);
 
     // Interstitial handlers: each writes one line and changes nothing else.
-    private void onAdLoadInterstitialAd(string placement) => Log.Info("Developer callback onInterstitialAdLoad :" + placement);
+    private void onAdLoadInterstitialAd(string placement) => Log.Debug("Developer callback onInterstitialAdLoad :" + placement);
     private void onAdLoadFailInterstitialAd(string placement, string code, string message) =>
-        Log.Info("Developer callback onInterstitialAdLoadFail :" + placement + "--erg.code:" + code + "--msg:" + message);
-    private void onShowInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdShow :" + placement);
-    private void onShowFailInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("广告展示失败 :" + placement);
-    private void onAdClickInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdClick :" + placement);
-    private void onAdCloseInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdClose :" + placement);
-    private void startVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdStartPlayingVideo :" + placement);
-    private void endVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdEndPlayingVideo :" + placement);
+        Log.Debug("Developer callback onInterstitialAdLoadFail :" + placement + "--erg.code:" + code + "--msg:" + message);
+    private void onShowInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdShow :" + placement);
+    private void onShowFailInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("广告展示失败 :" + placement);
+    private void onAdClickInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdClick :" + placement);
+    private void onAdCloseInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdClose :" + placement);
+    private void startVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdStartPlayingVideo :" + placement);
+    private void endVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdEndPlayingVideo :" + placement);
     private void failVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) =>
-        Log.Info("Developer callback onInterstitialAdFailedToPlayVideo :" + placement + "--callbackInfo:" + (info?.ToString() ?? ""));
+        Log.Debug("Developer callback onInterstitialAdFailedToPlayVideo :" + placement + "--callbackInfo:" + (info?.ToString() ?? ""));
 
     // Rewarded-video handlers.
-    private void onAdLoad(string placement) => Log.Info("Developer callback onAdLoad :" + placement);
+    private void onAdLoad(string placement) => Log.Debug("Developer callback onAdLoad :" + placement);
     private void onAdLoadFail(string placement, string code, string message) =>
-        Log.Info("Developer callback onAdLoadFail :" + placement + "--erg.code:" + code + "--msg:" + message);
-    private void onAdVideoStartEvent(string placement, AdCallbackInfo? info) => Log.Info("Developer onAdVideoStartEvent------->" + AsJson(info));
-    private void onAdVideoEndEvent(string placement, AdCallbackInfo? info) => Log.Info("Developer onAdVideoEndEvent------->" + AsJson(info));
-    private void onAdVideoPlayFail(string placement, string code, string message) => Log.Info(JsonSerializer.Serialize(message));
-    private void onAdClick(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onAdClick :" + placement);
-    private void onReward(string placement, AdCallbackInfo? info) => Log.Info("Developer onReward------->" + AsJson(info));
-    private void onAdVideoClosedEvent(string placement, AdCallbackInfo? info) => Log.Info("Developer onAdVideoClosedEvent------->" + AsJson(info));
+        Log.Debug("Developer callback onAdLoadFail :" + placement + "--erg.code:" + code + "--msg:" + message);
+    private void onAdVideoStartEvent(string placement, AdCallbackInfo? info) => Log.Debug("Developer onAdVideoStartEvent------->" + AsJson(info));
+    private void onAdVideoEndEvent(string placement, AdCallbackInfo? info) => Log.Debug("Developer onAdVideoEndEvent------->" + AsJson(info));
+    private void onAdVideoPlayFail(string placement, string code, string message) => Log.Debug(JsonSerializer.Serialize(message));
+    private void onAdClick(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onAdClick :" + placement);
+    private void onReward(string placement, AdCallbackInfo? info) => Log.Debug("Developer onReward------->" + AsJson(info));
+    private void onAdVideoClosedEvent(string placement, AdCallbackInfo? info) => Log.Debug("Developer onAdVideoClosedEvent------->" + AsJson(info));
 
     private static string AsJson(AdCallbackInfo? info) => JsonSerializer.Serialize(info?.ToDictionary() ?? new Dictionary<string, object?>());
 

@@ -29,6 +29,8 @@ public sealed class GameRun : IDisposable
             startup.Add(StartupPhase.BeforeSceneLoad, () => LevelEntry.Set(level));
         var first = startup.Boot("Count");
         Assert.True(first.Ok, first.Message);
+        // The first frame starts the scene's behaviours (the banner reads the level then).
+        Host.RunFrame();
     }
 
     public HeadlessHost Host { get; }
@@ -50,6 +52,9 @@ public sealed class GameRun : IDisposable
     /// <summary>The level object the manager put on the road (named "Level n").</summary>
     public string? LevelName => GameObject.FindObjectsOfType<Transform>()
         .Select(t => t.GameObject.Name).FirstOrDefault(n => n.StartsWith("Level ", StringComparison.Ordinal));
+
+    /// <summary>The level banner's text, as the player reads it.</summary>
+    public string? Banner => SceneManager.For(Host.World).FindById("levelBannerText")?.GetComponent<Text>()?.Value;
 
     public bool PanelShown(string id) => SceneManager.For(Host.World).FindById(id) is { } panel && panel.ActiveInHierarchy;
 

@@ -1,53 +1,40 @@
 using Pavo.Engine;
 using Pavo.Game.Autoplay;
+using Pavo.Game.Hud;
 
 namespace Pavo.Game.Tests.Levels;
 
 /// <summary>
 /// The game's levels played headless by the autoplayer, which steers through the keys only:
-/// every level can be won by choosing well, careless steering loses, and progress is stored.
+/// progress is stored, retries replay the level, the numbers go on past the last file.
+/// Every level won, lost and taken a gate in lives in the line tests beside this one.
 /// </summary>
 public class LevelPlayTests
 {
-    public const int LevelCount = 10;
-
-    public static TheoryData<int> Levels()
+    [Fact]
+    public void The_main_scene_lists_every_level_file_in_order()
     {
-        var data = new TheoryData<int>();
-        for (int level = 1; level <= LevelCount; level++)
-            data.Add(level);
-        return data;
+        using var run = new GameRun(1);
+        var listed = run.Manager.LevelsPrefs.Select(t => t!.Name).ToArray();
+        var expected = Enumerable.Range(1, Levels.Count).Select(n => "Level " + n).ToArray();
+        Assert.Equal(expected, listed);
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_level_is_won_by_taking_the_better_gate_of_each_pair(int level)
-    {
-        using var run = new GameRun(level);
-        Assert.Equal("Level " + level, run.LevelName);
-        Assert.True(run.PanelShown("startPanel"));
-
-        Assert.Equal("win", run.PlayToEnd());
-        Assert.Equal(level + 1, run.LevelEntry.value);
-        Assert.True(run.Entry("Score").value > 0, "the tower reached no score step");
-        Assert.Empty(run.Host.Log.Lines(LogLevel.Error));
-    }
-
-    [Theory]
-    [InlineData(3, AutoplayMode.HoldLeft)]
-    [InlineData(4, AutoplayMode.HoldRight)]
-    public void Holding_one_side_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
+    [InlineData(3, AutoplayMode.HoldRight)]
+    [InlineData(1, AutoplayMode.HoldLeft)]
+    public void A_lost_level_keeps_the_stored_level_and_retry_plays_it_again(int level, AutoplayMode mode)
     {
         using var run = new GameRun(level, mode);
         Assert.Equal("lose", run.PlayToEnd());
         Assert.Equal(0, run.Crowd.NumberOfChilds);
         Assert.Equal(level, run.LevelEntry.value);
 
-        // Retry puts the same level on the road again, waiting for the tap.
         run.Player.PressRetry = true;
         run.Host.RunUntil(() => run.PanelShown("startPanel"), 120, "the level to load again");
         Assert.Equal("Level " + level, run.LevelName);
         Assert.Equal(level, run.Manager.CurrentLevel);
+        Assert.Equal("Level " + level, run.Banner);
     }
 
     [Fact]
@@ -62,6 +49,7 @@ public class LevelPlayTests
             {
                 // A fresh install starts at level 1.
                 Assert.Equal("Level 1", run.LevelName);
+                Assert.Equal("Level 1", run.Banner);
                 Assert.Equal("win", run.PlayToEnd());
                 Assert.Equal(2, run.LevelEntry.value);
 
@@ -73,6 +61,7 @@ public class LevelPlayTests
 
                 run.Player.PressContinue = true;
                 run.Host.RunUntil(() => run.LevelName == "Level 2" && run.PanelShown("startPanel"), 120, "level 2");
+                Assert.Equal("Level 2", run.Banner);
                 Assert.Equal("win", run.PlayToEnd());
                 Assert.Equal(3, run.LevelEntry.value);
                 score = run.Entry("Score").value;
@@ -90,10 +79,22 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void The_wall_across_level_5_is_cleared_by_running_over_the_jump_pad()
+    public void Past_the_last_file_the_banner_shows_the_true_number_and_the_last_level_plays()
     {
-        using var run = new GameRun(5);
-        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 43f, GameRun.LevelFrames, "the crowd near the jump pad");
+        int past = Levels.Count + 1;
+        using var run = new GameRun(past);
+        Assert.Equal("Level " + past, run.Banner);
+        Assert.Equal("Level " + Levels.Count, run.LevelName);
+
+        Assert.Equal("win", run.PlayToEnd());
+        Assert.Equal(past + 1, run.LevelEntry.value);
+    }
+
+    [Fact]
+    public void The_wall_across_level_7_is_cleared_by_running_over_the_jump_pad()
+    {
+        using var run = new GameRun(7);
+        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 38f, GameRun.LevelFrames, "the crowd near the jump pad");
         int before = run.Crowd.NumberOfChilds;
         float highest = 0f;
         run.Host.RunUntil(() =>
@@ -109,11 +110,38 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void A_coin_gate_adds_its_number_to_the_stored_coins()
+    public void A_coin_gate_adds_its_number_to_the_stored_coins_during_the_run()
     {
-        // Level 5 has two coin gates against losing gates; the better line takes both.
-        using var run = new GameRun(5);
-        Assert.Equal("win", run.PlayToEnd());
-        Assert.Equal(20 + 30, run.Entry("Coins").value);
+        // Level 4 has a coin gate against a losing gate; the better line takes it.
+        using var run = new GameRun(4);
+        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 36f, GameRun.LevelFrames, "the crowd past the coin gate");
+        Assert.Equal(20, run.Entry("Coins").value);
+    }
+
+    [Theory]
+    [InlineData(3, AutoplayMode.HoldRight, LossCause.EnemyCrowd)]
+    [InlineData(5, AutoplayMode.WorstLine, LossCause.Blocks)]
+    [InlineData(1, AutoplayMode.HoldLeft, LossCause.Gate)]
+    public void The_lose_panel_names_what_took_the_last_runners(int level, AutoplayMode mode, LossCause cause)
+    {
+        using var run = new GameRun(level, mode);
+        Assert.Equal("lose", run.PlayToEnd());
+        var reason = GameObject.FindFirstObjectOfType<LoseReason>()!;
+        Assert.Equal(cause, reason.Cause);
+        Assert.Equal(reason.TextOf(cause), SceneManager.For(run.Host.World).FindById("loseHint")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_road_looks_different_every_three_levels()
+    {
+        Color Sky(int level)
+        {
+            using var run = new GameRun(level);
+            run.Host.RunFrames(2);
+            return GameObject.FindFirstObjectOfType<Camera>()!.BackgroundColor;
+        }
+        Assert.Equal(Sky(1), Sky(3));
+        Assert.NotEqual(Sky(3), Sky(4));
+        Assert.NotEqual(Sky(4), Sky(7));
     }
 }
