@@ -9,7 +9,9 @@ namespace Pavo.Toolkit.Ads;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    private static AdsManager? _instance;
+    // One per world: worlds run side by side on their own threads (tests), and a world that
+    // has ended must not hand its manager to the next one on the same thread.
+    [ThreadStatic] private static AdsManager? _instance;
 
     // Filled from the build's configuration when the SDK starts; never from content.
     [NotSetting] public string AppId = "";
@@ -32,8 +34,8 @@ public sealed class AdsManager : Behaviour
     {
         get
         {
-            if (_instance)
-                return _instance;
+            if (InThisWorld(_instance))
+                return _instance!;
             _instance = GameObject.FindFirstObjectOfType<AdsManager>();
             if (_instance)
                 return _instance;
@@ -48,7 +50,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (!_instance)
+        if (!InThisWorld(_instance))
         {
             _instance = this;
             GameObject.DontDestroyOnLoad(GameObject);
@@ -197,4 +199,6 @@ public sealed class AdsManager : Behaviour
 
     /// <summary>Forgets the recorded manager (tests start each run afresh).</summary>
     internal static void ResetInstance() => _instance = null;
+
+    private static bool InThisWorld(AdsManager? manager) => manager && manager!.GameObject.World == World.Current;
 }
