@@ -13,7 +13,7 @@ public sealed class KeyShortcuts : Behaviour
     public List<Button?> Buttons = new();
     public GameObject? Settings;
     /// <summary>Played when Escape opens or closes the settings.</summary>
-    public AudioSource? ToggleSound;
+    public UiSound? ToggleSound;
 
     protected override void Update()
     {
