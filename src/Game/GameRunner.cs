@@ -45,10 +45,17 @@ public static class GameRunner
             window = false;
         }
 
+        var missing = GameFiles.Missing(window);
+        if (missing.Count > 0)
+        {
+            Console.Error.WriteLine("pavo-runner: " + GameFiles.Describe(missing));
+            return 1;
+        }
+
         int seed = options.Seed ?? Random.Shared.Next();
         var console = new Logger { EchoToConsole = true, KeepEntries = false, ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
         var world = new World(console, seed, dataFolder);
-        world.Log.Info($"pavo-runner: seed {seed}, data folder {dataFolder}");
+        world.Log.Info($"pavo-runner {Application.Version}: seed {seed}, data folder {dataFolder}");
 
         StateFileWriter? state = null;
         try
@@ -92,7 +99,7 @@ public static class GameRunner
         DesktopHost host;
         try
         {
-            host = new DesktopHost(world, new DesktopOptions { ShakeClock = () => DesktopVibratorBridge.Now });
+            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version, ShakeClock = () => DesktopVibratorBridge.Now });
         }
         catch (InvalidOperationException e)
         {

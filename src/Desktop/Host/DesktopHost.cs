@@ -54,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the game, not to Raylib's built-in quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Set(options.IconPath ?? WindowIcon.DefaultPath);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
         try

@@ -17,6 +17,9 @@ public sealed record DesktopOptions
     /// <summary>The label font; the game's DejaVu Sans beside the program unless told.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>The window's icon (a PNG); the game's content/icon.png beside the program unless told.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>The clock that vibrations put their view shakes on (seconds); none means no shake is shown.</summary>
     public Func<double>? ShakeClock { get; init; }
 

@@ -42,23 +42,30 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game with <paramref name="arguments"/> (plus a state file and a data folder of its own) and waits for its window.</summary>
-    public static GameWindow Start(params string[] arguments)
+    public static GameWindow Start(params string[] arguments) =>
+        Launch(["dotnet", Path.Combine(AppContext.BaseDirectory, "pavo-runner.dll")], arguments);
+
+    /// <summary>Starts a built game program (an unpacked release, say) the same way, from <paramref name="workingDirectory"/>.</summary>
+    public static GameWindow StartProgram(string program, string workingDirectory, params string[] arguments) =>
+        Launch([program], arguments, workingDirectory);
+
+    private static GameWindow Launch(string[] command, string[] arguments, string? workingDirectory = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pavo-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var environmentFile = Path.Combine(folder, "display.env");
-        var game = Path.Combine(AppContext.BaseDirectory, "pavo-runner.dll");
 
         var start = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c",
             // Tell the test where the screen is and which process is the game, then become the game.
-            "printf '%s\\n%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" \"$$\" > \"$0\"; exec dotnet \"$@\"",
-            environmentFile, game })
+            "printf '%s\\n%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" \"$$\" > \"$0\"; exec \"$@\"",
+            environmentFile }.Concat(command))
             start.ArgumentList.Add(a);
         foreach (var a in arguments)
             start.ArgumentList.Add(a);
@@ -111,7 +118,7 @@ internal sealed class GameWindow : IDisposable
             // The panel has published its first state once the scene runs in the window.
             if (_display.Count > 0 && LastState() is not null)
             {
-                var (code, found) = XdoTool("search", "--name", "^Pavo Runner$");
+                var (code, found) = XdoTool("search", "--name", "^Pavo Runner( |$)");
                 if (code == 0 && found.Trim().Length > 0)
                 {
                     WindowId = found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
