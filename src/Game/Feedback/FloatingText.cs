@@ -10,8 +10,8 @@ namespace Pavo.Game.Feedback;
 public sealed class FloatingText : Behaviour
 {
     public Text? Label;
-    /// <summary>Units per second upwards.</summary>
-    public float RiseSpeed = 2.2f;
+    /// <summary>Units per second it drifts: up, and forward with the crowd so it stays readable.</summary>
+    public Vector3 Velocity = new(0f, 2.2f, 0f);
     public float Lifetime = 1.1f;
     /// <summary>Share of the lifetime at full strength before the fade begins.</summary>
     public float HoldShare = 0.45f;
@@ -37,7 +37,7 @@ public sealed class FloatingText : Behaviour
     {
         float dt = Time.DeltaTime;
         _age += dt;
-        Transform.Position += new Vector3(0f, RiseSpeed * dt, 0f);
+        Transform.Position += Velocity * dt;
         float grow = GameMath.Clamp01(_age / 0.1f);
         Transform.LocalScale = _scale * (StartScale + (1f - StartScale) * grow);
         if (Label)
