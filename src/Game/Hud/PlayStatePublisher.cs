@@ -7,7 +7,8 @@ namespace Pavo.Game.Hud;
 
 /// <summary>
 /// Publishes what a player can see of a level (the level number, the crowd's size and
-/// sideways place, the coins, whether it is running) for the state file, so a test outside
+/// sideways place, the coins, whether it is running, whether the win panel offers to go on)
+/// for the state file, so a test outside
 /// the game can check what the player's input did. Values are published when they change.
 /// </summary>
 public sealed class PlayStatePublisher : Behaviour
@@ -16,11 +17,13 @@ public sealed class PlayStatePublisher : Behaviour
     public CharacterControl_Count? Crowd;
     public PAVO_Database? Database;
     public string CoinsEntry = "Coins";
+    /// <summary>The win panel's continue button: published as "win.continue" while it is on screen.</summary>
+    public GameObject? ContinueButton;
 
     private IntData? _coins;
     private int _level = -1, _count = -1, _coinValue = int.MinValue;
     private float _x = float.NaN;
-    private bool _active, _started;
+    private bool _active, _started, _continue;
 
     protected override void Start() => _coins = Database ? Database.Get<IntData>(CoinsEntry) : null;
 
@@ -37,9 +40,12 @@ public sealed class PlayStatePublisher : Behaviour
                 GameState.Publish("crowd.x", _x = x);
             if (Crowd.IsActive != _active || !_started)
                 GameState.Publish("crowd.running", _active = Crowd.IsActive);
-            _started = true;
         }
         if (_coins is not null && _coins.Value != _coinValue)
             GameState.Publish("coins", _coinValue = _coins.Value);
+        bool shown = ContinueButton && ContinueButton.ActiveInHierarchy;
+        if (shown != _continue || !_started)
+            GameState.Publish("win.continue", _continue = shown);
+        _started = true;
     }
 }
