@@ -29,6 +29,12 @@ public sealed class Logger
     /// <summary>The lowest level echoed to the console; lines below it are still kept and raised.</summary>
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Debug;
 
+    /// <summary>Where debug and info lines are echoed; the process's standard output unless set.</summary>
+    public TextWriter? Out { get; set; }
+
+    /// <summary>Where warnings and errors are echoed; the process's standard error unless set.</summary>
+    public TextWriter? ErrorOut { get; set; }
+
     /// <summary>Keep lines in memory for <see cref="Entries"/>. The game's own log turns this off.</summary>
     public bool KeepEntries { get; set; } = true;
 
@@ -55,9 +61,9 @@ public sealed class Logger
             if (EchoToConsole && level >= ConsoleLevel)
             {
                 if (level <= LogLevel.Info)
-                    Console.Out.WriteLine(text);
+                    (Out ?? Console.Out).WriteLine(text);
                 else
-                    Console.Error.WriteLine(text);
+                    (ErrorOut ?? Console.Error).WriteLine(text);
             }
         }
         Written?.Invoke(entry);
