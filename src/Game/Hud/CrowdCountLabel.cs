@@ -24,13 +24,16 @@ public sealed class CrowdCountLabel : Behaviour
     public string PopClip = "Pop";
 
     private int _shown = -1;
+    private bool _onTower;
 
     protected override void LateUpdate()
     {
         if (!Crowd || !Label)
             return;
         var holder = Crowd.ChildHolder;
-        int count = Crowd.EndTriggered && holder is not null ? holder.ChildCount : Crowd.NumberOfChilds;
+        // The crowd leaves its end-line state once the last runner is off the tower; the count stays with the tower.
+        _onTower |= Crowd.EndTriggered;
+        int count = _onTower && holder is not null ? holder.ChildCount : Crowd.NumberOfChilds;
         if (count != _shown)
         {
             bool first = _shown < 0;
