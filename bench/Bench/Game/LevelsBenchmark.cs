@@ -15,14 +15,16 @@ public sealed class LevelsBenchmark : IBenchmark
 {
     public string Name => "levels";
 
-    public string Description => "the ten game levels played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame";
+    public string Description => "every game level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame";
 
     private const int MaxFrames = 60 * 120;
 
     public int Run(string[] args)
     {
         var content = FindContent();
-        int levels = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        int levels = args.Length > 0
+            ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture)
+            : Directory.GetFiles(Path.Combine(content, "templates", "levels"), "level*.json").Length;
         // A first level so that the measured ones run compiled code.
         Play(content, 1, quiet: true);
         Console.WriteLine("level | result | frames | game s | ms/frame mean   p99   max | largest crowd | bytes/frame");

@@ -67,9 +67,24 @@ public sealed class AudioClip : DataAsset
         {
             if (File.Length > 0 && _samples is null && Waveform == Waveform.None)
                 return FileLength;
-            return SampleRate > 0 ? (float)Samples.Length / SampleRate : 0f;
+            if (SampleRate <= 0)
+                return 0f;
+            // A generated clip knows its length before its samples exist (a tune's are megabytes).
+            return (float)(_samples?.Length ?? GeneratedCount()) / SampleRate;
         }
     }
+
+    /// <summary>The number of samples <see cref="Generate"/> makes.</summary>
+    private int GeneratedCount()
+    {
+        if (Waveform == Waveform.None || SampleRate <= 0)
+            return 0;
+        if (Notes.Count > 0 && NoteSeconds > 0f)
+            return TuneCount();
+        return Duration > 0f ? (int)MathF.Min(Duration * SampleRate, SampleRate * 60f) : 0;
+    }
+
+    private int TuneCount() => (int)Math.Min((long)Math.Max(1, (int)(NoteSeconds * SampleRate)) * Notes.Count, SampleRate * 60L);
 
     private float[] Generate()
     {
@@ -104,7 +119,7 @@ public sealed class AudioClip : DataAsset
     private float[] GenerateTune()
     {
         int step = Math.Max(1, (int)(NoteSeconds * SampleRate));
-        int count = (int)Math.Min((long)step * Notes.Count, SampleRate * 60L);
+        int count = TuneCount();
         var samples = new float[count];
         var melody = Frequencies(Notes);
         var bass = Frequencies(Bass);

@@ -153,7 +153,11 @@ public class TuneTests
     {
         using var host = new HeadlessHost();
         var clip = new AudioClip { Name = "tune", Waveform = Waveform.Square, NoteSeconds = 0.1f, Notes = ["C5", "H9", "E5", "-"], Bass = ["C3"] };
+        // Its length is known before the samples are made, and they agree.
+        float before = clip.Length;
+        Assert.Empty(host.Log.Lines(LogLevel.Warning));
         var samples = clip.Samples;
+        Assert.Equal(before, (float)samples.Length / clip.SampleRate);
         Assert.Equal(0.4f, clip.Length, 0.001f);
         Assert.Contains(host.Log.Lines(LogLevel.Warning), l => l.Contains("\"H9\" is no note"));
 
