@@ -109,6 +109,9 @@ public class LevelPlayTests
         Assert.Equal(before, run.Crowd.NumberOfChilds);
     }
 
+    /// <summary>What the main scene's "Win Bonus" action adds to the coins.</summary>
+    private const int WinBonus = 10;
+
     [Fact]
     public void A_coin_gate_adds_its_number_to_the_stored_coins_during_the_run()
     {
@@ -116,6 +119,10 @@ public class LevelPlayTests
         using var run = new GameRun(4);
         run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 36f, GameRun.LevelFrames, "the crowd past the coin gate");
         Assert.Equal(20, run.Entry("Coins").value);
+
+        // The win pays its bonus at once; the tower's score is paid on continue.
+        Assert.Equal("win", run.PlayToEnd());
+        Assert.Equal(20 + WinBonus, run.Entry("Coins").value);
     }
 
     [Theory]

@@ -1,0 +1,280 @@
+using System.Collections;
+using Pavo.Toolkit.Feedback;
+
+namespace Pavo.Toolkit.Actions;
+
+// The audio and haptic actions: a clip played from a sound object of its own, and a vibration
+// pattern played through the haptics.
+
+/// <summary>
+/// Plays a clip from a new sound object placed where the target stands (the sound does not
+/// follow it). The sound objects it made are dropped as they finish; a stop removes them.
+/// With <see cref="DontDestroyOnLoad"/> there is one sound object per clip, it survives scene
+/// loads and no stop ends it (music, sounds played very often).
+/// </summary>
+[Serializable]
+public sealed class PAVOAction_AudioSource : PAVO_ActionCore
+{
+    public const string NoClipWarning = "No audio clip assigned to AudioSourcePlayer";
+    public const string InstancePrefix = "AudioInstance_";
+
+    public GameObject? TargetObject;
+    public bool OverrideOnReplay;
+    public bool DontDestroyOnLoad;
+    public AudioClip? AudioClip;
+    public AudioMixerGroup? OutputAudioMixerGroup;
+    public bool Mute;
+    public bool BypassEffects;
+    public bool BypassListenerEffects;
+    public bool BypassReverbZones;
+    public bool Loop;
+    public int priority = 128;
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    public float PanStereo;
+    public float SpatialBlend;
+    public float ReverbZoneMix = 1f;
+    public float DopplerLevel = 1f;
+    public int Spread;
+    public AudioRolloffMode RolloffMode = AudioRolloffMode.Logarithmic;
+    public float MinDistance = 1f;
+    public float MaxDistance = 500f;
+    public AnimationCurve CustomRolloffCurve = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
+    public AnimationCurve SpreadCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public AnimationCurve ReverbZoneMixCurve = AnimationCurve.Linear(0f, 1f, 1f, 1f);
+    private List<AudioSource> _audioHandler = new();
+
+    public PAVOAction_AudioSource() => ActionName = "Audio Source";
+
+    /// <summary>The sound players this action made and still tracks.</summary>
+    public IReadOnlyList<AudioSource> Players => _audioHandler;
+
+    protected override void Play()
+    {
+        if (!AudioClip)
+        {
+            Log.Warning(NoClipWarning);
+            return;
+        }
+        string name = InstancePrefix + AudioClip.Name;
+        if (DontDestroyOnLoad && GameObject.Find(name) is { } existing)
+        {
+            var player = existing.GetComponent<AudioSource>();
+            if (player is not null && (player.IsPlaying || player.Loop))
+                return;
+            // A finished sound whose action is gone would stand in for the clip for good.
+            EngineObject.DestroyImmediate(existing);
+        }
+        if (!OverrideOnReplay && IsPlaying && _audioHandler.Count > 0 && _audioHandler[0] is { } first && first)
+        {
+            first.Play();
+            return;
+        }
+        var target = TargetObject ? TargetObject : BaseTarget;
+        var holder = new GameObject(name);
+        if (target)
+            holder.Transform.Position = target.Transform.Position;
+        if (DontDestroyOnLoad)
+            GameObject.DontDestroyOnLoad(holder);
+        var source = CreateAudioSource(holder)!;
+        source.Play();
+        _audioHandler.Add(source);
+        IsPlaying = true;
+    }
+
+    public override void OnUpdate()
+    {
+        for (int i = _audioHandler.Count - 1; i >= 0; i--)
+        {
+            var player = _audioHandler[i];
+            if (player && (player.Loop || player.IsPlaying))
+                continue;
+            if (player)
+                EngineObject.Destroy(player.GameObject);
+            _audioHandler.RemoveAt(i);
+        }
+        if (_audioHandler.Count == 0)
+            IsPlaying = false;
+    }
+
+    protected override void Stop()
+    {
+        if (DontDestroyOnLoad)
+            return;
+        for (int i = _audioHandler.Count - 1; i >= 0; i--)
+        {
+            if (_audioHandler[i] is { } player && player)
+                EngineObject.Destroy(player.GameObject);
+        }
+        _audioHandler.Clear();
+        IsPlaying = false;
+    }
+
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        Stop();
+    }
+
+    /// <summary>A sound player on <paramref name="target"/> with this action's settings, or null without an object.</summary>
+    public AudioSource? CreateAudioSource(GameObject? target)
+    {
+        if (!target)
+            return null;
+        var source = target.AddComponent<AudioSource>();
+        ApplyToAudioSource(source);
+        return source;
+    }
+
+    public void ApplyToAudioSource(AudioSource target)
+    {
+        target.Clip = AudioClip;
+        target.OutputAudioMixerGroup = OutputAudioMixerGroup;
+        target.Mute = Mute;
+        target.BypassEffects = BypassEffects;
+        target.BypassListenerEffects = BypassListenerEffects;
+        target.BypassReverbZones = BypassReverbZones;
+        target.PlayOnAwake = PlayOnAwake;
+        target.Loop = Loop;
+        target.Volume = Volume;
+        target.Pitch = Pitch;
+        target.PanStereo = PanStereo;
+        target.SpatialBlend = SpatialBlend;
+        target.ReverbZoneMix = ReverbZoneMix;
+        target.DopplerLevel = DopplerLevel;
+        target.Spread = Spread;
+        target.RolloffMode = RolloffMode;
+        target.MinDistance = MinDistance;
+        target.MaxDistance = MaxDistance;
+        target.Priority = priority;
+        target.CustomRolloffCurve = CopyOf(CustomRolloffCurve);
+        target.SpreadCurve = CopyOf(SpreadCurve);
+        target.ReverbZoneMixCurve = CopyOf(ReverbZoneMixCurve);
+    }
+
+    public void CopyFromAudioSource(AudioSource source)
+    {
+        AudioClip = source.Clip;
+        OutputAudioMixerGroup = source.OutputAudioMixerGroup;
+        Mute = source.Mute;
+        BypassEffects = source.BypassEffects;
+        BypassListenerEffects = source.BypassListenerEffects;
+        BypassReverbZones = source.BypassReverbZones;
+        PlayOnAwake = source.PlayOnAwake;
+        Loop = source.Loop;
+        Volume = source.Volume;
+        Pitch = source.Pitch;
+        PanStereo = source.PanStereo;
+        SpatialBlend = source.SpatialBlend;
+        ReverbZoneMix = source.ReverbZoneMix;
+        DopplerLevel = source.DopplerLevel;
+        Spread = source.Spread;
+        RolloffMode = source.RolloffMode;
+        MinDistance = source.MinDistance;
+        MaxDistance = source.MaxDistance;
+        priority = source.Priority;
+        CustomRolloffCurve = CopyOf(source.CustomRolloffCurve);
+        SpreadCurve = CopyOf(source.SpreadCurve);
+        ReverbZoneMixCurve = CopyOf(source.ReverbZoneMixCurve);
+    }
+
+    /// <summary>A new action with this one's sound settings; target, replay, persistence and name keep their defaults.</summary>
+    public PAVOAction_AudioSource Clone()
+    {
+        var copy = new PAVOAction_AudioSource();
+        var source = new AudioSource();
+        ApplyToAudioSource(source);
+        copy.CopyFromAudioSource(source);
+        return copy;
+    }
+
+    private static AnimationCurve CopyOf(AnimationCurve? curve)
+    {
+        var copy = new AnimationCurve();
+        if (curve is null)
+            return copy;
+        copy.Keys.AddRange(curve.Keys);
+        copy.PreWrapMode = curve.PreWrapMode;
+        copy.PostWrapMode = curve.PostWrapMode;
+        return copy;
+    }
+}
+
+/// <summary>
+/// Plays a custom vibration pattern through the haptics and stays busy for the pattern's length
+/// plus <see cref="Cooldown"/> seconds of game time, ignoring plays meanwhile. Its one-shot
+/// methods play the named kinds directly, for wiring to interface events.
+/// </summary>
+[Serializable]
+public sealed class PAVOAction_HapticFeedback : PAVO_ActionCore
+{
+    public float Cooldown;
+    public IOS_Haptic[] IOS_HapticPattern = [];
+    public Android_Haptic[] Android_HapticPattern = [];
+    private Routine? _busy;
+
+    public PAVOAction_HapticFeedback() => ActionName = "Haptic Feedback";
+
+    protected override void Play()
+    {
+        // A busy period ended early by the host's deactivation counts as over.
+        if (IsPlaying && _busy is { IsRunning: true })
+            return;
+        var pattern = new CustomHapticPattern
+        {
+            IOS_HapticPattern = IOS_HapticPattern ?? [],
+            Android_HapticPattern = Android_HapticPattern ?? [],
+        };
+        PAVO_HapticFeedback.GeneratePattern(pattern);
+        float seconds = pattern.AndroidDuration() + MathF.Max(0f, Cooldown);
+        if (Owner is not null && Owner && Owner.IsActiveAndEnabled)
+            _busy = Owner.StartRoutine(Busy(seconds));
+    }
+
+    private IEnumerator Busy(float seconds)
+    {
+        IsPlaying = true;
+        yield return new WaitForSeconds(seconds);
+        IsPlaying = false;
+    }
+
+    protected override void Stop()
+    {
+    }
+
+    public void SelectionHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.Selection);
+
+    public void SuccessHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.Success);
+
+    public void WarningHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.Warning);
+
+    public void FailureHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.Failure);
+
+    public void LightImpactHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.LightImpact);
+
+    public void MediumImpactHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.MediumImpact);
+
+    public void HeavyImpactHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.HeavyImpact);
+
+    public void RigidImpactHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.RigidImpact);
+
+    public void SoftImpactHaptic() => PAVO_HapticFeedback.Generate(HapticTypes.SoftImpact);
+
+    public void SelectionHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.Selection, cooldown);
+
+    public void SuccessHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.Success, cooldown);
+
+    public void WarningHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.Warning, cooldown);
+
+    public void FailureHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.Failure, cooldown);
+
+    public void LightImpactHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.LightImpact, cooldown);
+
+    public void MediumImpactHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.MediumImpact, cooldown);
+
+    public void HeavyImpactHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.HeavyImpact, cooldown);
+
+    public void RigidImpactHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.RigidImpact, cooldown);
+
+    public void SoftImpactHapticWithCooldown(float cooldown) => PAVO_HapticFeedback.GenerateWithCooldown(HapticTypes.SoftImpact, cooldown);
+}
