@@ -99,7 +99,7 @@ public static class GameRunner
         DesktopHost host;
         try
         {
-            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version, ShakeClock = () => DesktopVibratorBridge.Now });
+            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version, ShakeClock = () => DesktopVibratorBridge.Now, Textures = Art.GameTextures.Find });
         }
         catch (InvalidOperationException e)
         {

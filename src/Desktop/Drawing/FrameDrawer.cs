@@ -22,9 +22,9 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private readonly Func<double> _shakeClock;
     private readonly List<(string Path, Action<bool> Done)> _captures = new();
 
-    public FrameDrawer(string fontPath, Func<double> shakeClock)
+    public FrameDrawer(string fontPath, Func<double> shakeClock, Func<string, TextureImage?>? textures = null)
     {
-        _scene = new SceneDrawer();
+        _scene = new SceneDrawer(textures);
         _text = new TextPainter(fontPath);
         _ui = new UiDrawer(_text);
         _shakeClock = shakeClock;

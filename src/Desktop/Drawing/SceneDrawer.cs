@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pavo.Desktop.Rendering;
 using Pavo.Engine;
+using Raylib_cs;
+using RaylibImage = Raylib_cs.Image;
 using RaylibColor = Raylib_cs.Color;
 
 namespace Pavo.Desktop.Drawing;
@@ -11,7 +13,10 @@ namespace Pavo.Desktop.Drawing;
 /// instanced draw whatever the number of objects and materials (the material's colour travels
 /// with the instance). Renderers under a running <see cref="Animator"/> show its run cycle
 /// (<see cref="RunPose"/>); a runner (<see cref="PrimitiveMesh.Runner"/>) is one instance, body
-/// and head together. Spheres small on the screen (balls far away) are drawn with a coarse mesh. Lit by the first running directional light. Needs an open window.
+/// and head together. Spheres small on the screen (balls far away) are drawn with a coarse mesh.
+/// A sphere whose material names a texture that the texture source knows is drawn wrapped in
+/// it (<see cref="SphereTexture"/>), one instanced draw per texture. Lit by the first running
+/// directional light. Needs an open window.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -23,12 +28,19 @@ internal sealed class SceneDrawer : IDisposable
     private readonly InstancedMeshBatch _squareDecals;
     private readonly InstancedMeshBatch _coarseSphere;
     private ScreenSize _lod;
+    private readonly Func<string, TextureImage?>? _textureSource;
+    private InstancedLitShader? _texturedShader;
+    // By texture name, its sphere batch; null for a name the source does not know.
+    private readonly Dictionary<string, InstancedMeshBatch?> _texturedSpheres = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _textures = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     // This frame's pose of each running animator (null when standing): a body and a head share one.
     private readonly Dictionary<Animator, Matrix4x4?> _poses = new(ReferenceEqualityComparer.Instance);
 
-    public SceneDrawer()
+    public SceneDrawer(Func<string, TextureImage?>? textureSource = null)
     {
+        _textureSource = textureSource;
         _shader = new InstancedLitShader();
         _meshes = new InstancedMeshBatch[Kinds.Length];
         foreach (var kind in Kinds)
@@ -51,6 +63,8 @@ internal sealed class SceneDrawer : IDisposable
         foreach (var batch in _meshes)
             batch.Draw();
         _coarseSphere.Draw();
+        foreach (var batch in _texturedSpheres.Values)
+            batch?.Draw();
         // Decals lie on surfaces: drawn last, and a hair above them, so they do not flicker.
         _discDecals.Draw();
         _squareDecals.Draw();
@@ -77,11 +91,69 @@ internal sealed class SceneDrawer : IDisposable
             var direction = light.Direction;
             if (direction.LengthSquared() < 1e-12f)
                 continue;
-            _shader.SetLight(direction, colour, new Vector3(c.R, c.G, c.B) * Math.Clamp(light.Ambient, 0f, 1f));
+            SetLight(direction, colour, new Vector3(c.R, c.G, c.B) * Math.Clamp(light.Ambient, 0f, 1f));
             return;
         }
         // No light in the scene: a soft light from above and behind the usual camera.
-        _shader.SetLight(new Vector3(-0.4f, -1f, 0.6f), new Vector3(0.85f, 0.85f, 0.8f), new Vector3(0.3f, 0.32f, 0.38f));
+        SetLight(new Vector3(-0.4f, -1f, 0.6f), new Vector3(0.85f, 0.85f, 0.8f), new Vector3(0.3f, 0.32f, 0.38f));
+    }
+
+    private void SetLight(Vector3 direction, Vector3 colour, Vector3 ambient)
+    {
+        _shader.SetLight(direction, colour, ambient);
+        _texturedShader?.SetLight(direction, colour, ambient);
+    }
+
+    /// <summary>The batch of spheres wrapped in texture <paramref name="name"/>, made on first use; null when the texture is unknown.</summary>
+    private unsafe InstancedMeshBatch? TexturedSphere(string name)
+    {
+        if (_texturedSpheres.TryGetValue(name, out var known))
+            return known;
+        InstancedMeshBatch? batch = null;
+        var image = _textureSource?.Invoke(name);
+        if (image is null)
+            Log.Warning($"The texture '{name}' is not known; meshes with it show their colour only.");
+        else
+        {
+            Texture2D texture;
+            fixed (byte* pixels = image.Rgba)
+            {
+                var picture = new RaylibImage
+                {
+                    Data = pixels,
+                    Width = image.Width,
+                    Height = image.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = Raylib.LoadTextureFromImage(picture);
+            }
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            _textures.Add(texture);
+            if (_texturedShader is null)
+            {
+                _texturedShader = new InstancedLitShader(textured: true);
+            }
+            batch = InstancedMeshBatch.FromMesh(PrimitiveMeshes.TexturedSphere(0.5f), _texturedShader, 8);
+            batch.Texture = texture;
+        }
+        _texturedSpheres[name] = batch;
+        return batch;
+    }
+
+    /// <summary>Where a renderer of <paramref name="mesh"/> with <paramref name="material"/> goes when its material names a texture.</summary>
+    private InstancedMeshBatch? TexturedTarget(PrimitiveMesh mesh, Engine.Material? material)
+    {
+        if (material is null || string.IsNullOrEmpty(material.Texture))
+            return null;
+        if (mesh != PrimitiveMesh.Sphere)
+        {
+            if (_warned.Add(material.Texture + "/" + mesh))
+                Log.Warning($"The texture '{material.Texture}' is drawn on spheres only; {mesh} meshes with it show their colour.");
+            return null;
+        }
+        return TexturedSphere(material.Texture);
     }
 
     private void Collect(RenderRegistry registry)
@@ -91,6 +163,8 @@ internal sealed class SceneDrawer : IDisposable
         _discDecals.Clear();
         _squareDecals.Clear();
         _coarseSphere.Clear();
+        foreach (var batch in _texturedSpheres.Values)
+            batch?.Clear();
         _poses.Clear();
 
         bool animated = registry.Animators.Count > 0;
@@ -101,6 +175,7 @@ internal sealed class SceneDrawer : IDisposable
             var material = group.Material;
             RaylibColor colour = material is null ? RaylibColor.White : Colors.Surface(material.Color, material.EffectiveEmission);
             var target = _meshes[(int)group.Mesh];
+            var textured = TexturedTarget(group.Mesh, material);
             var renderers = group.Renderers;
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -108,7 +183,9 @@ internal sealed class SceneDrawer : IDisposable
                 var world = renderer.Transform.LocalToWorldMatrix;
                 if (animated && renderer.Animator is { } animator && PoseOf(animator) is { } pose)
                     world *= pose;
-                if (group.Mesh == PrimitiveMesh.Sphere && _lod.IsSmall(world))
+                if (textured is not null)
+                    textured.Add(world, colour);
+                else if (group.Mesh == PrimitiveMesh.Sphere && _lod.IsSmall(world))
                     _coarseSphere.Add(world, colour);
                 else
                     target.Add(world, colour);
@@ -134,6 +211,8 @@ internal sealed class SceneDrawer : IDisposable
         }
 
         int count = _discDecals.Count + _squareDecals.Count + _coarseSphere.Count;
+        foreach (var batch in _texturedSpheres.Values)
+            count += batch?.Count ?? 0;
         foreach (var batch in _meshes)
             count += batch.Count;
         InstanceCount = count;
@@ -146,6 +225,11 @@ internal sealed class SceneDrawer : IDisposable
         _discDecals.Dispose();
         _squareDecals.Dispose();
         _coarseSphere.Dispose();
+        foreach (var batch in _texturedSpheres.Values)
+            batch?.Dispose();
+        foreach (var texture in _textures)
+            Raylib.UnloadTexture(texture);
+        _texturedShader?.Dispose();
         _shader.Dispose();
     }
 }

@@ -23,6 +23,12 @@ public sealed record DesktopOptions
     /// <summary>The clock that vibrations put their view shakes on (seconds); none means no shake is shown.</summary>
     public Func<double>? ShakeClock { get; init; }
 
+    /// <summary>
+    /// The pictures materials name in <c>Texture</c>, drawn by code: asked once per name, when
+    /// a mesh with it is first drawn; null for a name it does not know.
+    /// </summary>
+    public Func<string, Rendering.TextureImage?>? Textures { get; init; }
+
     /// <summary>Where F12 saves screenshots; the world's data folder unless told.</summary>
     public string? ScreenshotFolder { get; init; }
 }

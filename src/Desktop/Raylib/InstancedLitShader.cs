@@ -5,7 +5,8 @@ namespace Pavo.Desktop.Rendering;
 
 /// <summary>
 /// The instanced, lit shader loaded into the GPU, with the material that instanced batches
-/// draw with. Needs an open window. One instance serves any number of batches.
+/// draw with. Needs an open window. One instance serves any number of batches. The textured
+/// kind also multiplies by the material's albedo texture, which each textured batch sets.
 /// </summary>
 public sealed class InstancedLitShader : IDisposable
 {
@@ -15,9 +16,11 @@ public sealed class InstancedLitShader : IDisposable
     private Material _material;
     private bool _disposed;
 
-    public unsafe InstancedLitShader()
+    public unsafe InstancedLitShader(bool textured = false)
     {
-        Shader shader = Raylib.LoadShaderFromMemory(InstancedLitShaderSource.Vertex, InstancedLitShaderSource.Fragment);
+        Shader shader = textured
+            ? Raylib.LoadShaderFromMemory(InstancedLitShaderSource.TexturedVertex, InstancedLitShaderSource.TexturedFragment)
+            : Raylib.LoadShaderFromMemory(InstancedLitShaderSource.Vertex, InstancedLitShaderSource.Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the instanced lit shader did not compile or link; Raylib's log above has the driver's message");
 

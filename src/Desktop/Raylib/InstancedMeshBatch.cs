@@ -56,6 +56,9 @@ public sealed class InstancedMeshBatch : IDisposable
     /// <summary>Tint applied to every instance (multiplied with its own colour).</summary>
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>The picture every instance shows, for a batch drawn with a textured shader; none leaves the material's own.</summary>
+    public Texture2D? Texture { get; set; }
+
     public void Clear() => Count = 0;
 
     /// <summary>Adds one copy; <paramref name="world"/> is a System.Numerics world matrix.</summary>
@@ -85,6 +88,8 @@ public sealed class InstancedMeshBatch : IDisposable
 
         Material material = _shader.Material;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Tint;
+        if (Texture is { } texture)
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         fixed (Matrix4x4* transforms = _transforms)
             Raylib.DrawMeshInstanced(_mesh, material, transforms, Count);
     }

@@ -15,7 +15,7 @@ namespace Pavo.Desktop.Rendering;
 /// </remarks>
 public sealed class MeshData
 {
-    public MeshData(Vector3[] positions, Vector3[] normals, ushort[] indices, Color[]? colors = null)
+    public MeshData(Vector3[] positions, Vector3[] normals, ushort[] indices, Color[]? colors = null, Vector2[]? texCoords = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
@@ -26,6 +26,8 @@ public sealed class MeshData
             throw new ArgumentException($"{normals.Length} normals for {positions.Length} positions", nameof(normals));
         if (colors is not null && colors.Length != positions.Length)
             throw new ArgumentException($"{colors.Length} colours for {positions.Length} positions", nameof(colors));
+        if (texCoords is not null && texCoords.Length != positions.Length)
+            throw new ArgumentException($"{texCoords.Length} texture coordinates for {positions.Length} positions", nameof(texCoords));
         if (indices.Length % 3 != 0)
             throw new ArgumentException($"{indices.Length} indices do not make whole triangles", nameof(indices));
         foreach (ushort index in indices)
@@ -37,6 +39,7 @@ public sealed class MeshData
         Normals = normals;
         Indices = indices;
         Colors = colors;
+        TexCoords = texCoords;
     }
 
     public Vector3[] Positions { get; }
@@ -48,13 +51,16 @@ public sealed class MeshData
     /// <summary>One colour per vertex, or null for white.</summary>
     public Color[]? Colors { get; }
 
+    /// <summary>One texture coordinate per vertex, or null for none (all zero).</summary>
+    public Vector2[]? TexCoords { get; }
+
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>A copy with every vertex coloured <paramref name="color"/>.</summary>
     public MeshData WithColor(Color color) =>
-        new(Positions, Normals, Indices, Enumerable.Repeat(color, VertexCount).ToArray());
+        new(Positions, Normals, Indices, Enumerable.Repeat(color, VertexCount).ToArray(), TexCoords);
 
     /// <summary>
     /// A copy moved by <paramref name="transform"/> (a System.Numerics matrix). A transform
@@ -74,10 +80,10 @@ public sealed class MeshData
             positions[i] = Vector3.Transform(Positions[i], transform);
             normals[i] = Vector3.Normalize(Vector3.TransformNormal(Normals[i], normalTransform));
         }
-        return new MeshData(positions, normals, Indices, Colors);
+        return new MeshData(positions, normals, Indices, Colors, TexCoords);
     }
 
-    /// <summary>One mesh holding all <paramref name="parts"/>; parts without colours are white.</summary>
+    /// <summary>One mesh holding all <paramref name="parts"/>; parts without colours are white. Texture coordinates are left out.</summary>
     public static MeshData Merge(params MeshData[] parts)
     {
         ArgumentNullException.ThrowIfNull(parts);

@@ -39,6 +39,61 @@ public static class PrimitiveMeshes
         return Lathe(profile, slices);
     }
 
+    /// <summary>
+    /// A sphere that carries a texture wrapped by longitude and latitude
+    /// (<see cref="SphereTexture.Direction"/>): a grid of (<paramref name="rings"/> + 1) by
+    /// (<paramref name="slices"/> + 1) vertices, the seam and the poles repeated so that each
+    /// copy has its own texture coordinate.
+    /// </summary>
+    public static MeshData TexturedSphere(float radius, int slices = 32, int rings = 16)
+    {
+        if (!(radius > 0f))
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
+        if (rings < 2)
+            throw new ArgumentOutOfRangeException(nameof(rings), rings, "a sphere needs at least two rings");
+        if (slices < 3)
+            throw new ArgumentOutOfRangeException(nameof(slices), slices, "a sphere needs at least three slices");
+        int columns = slices + 1;
+        int vertexCount = (rings + 1) * columns;
+        if (vertexCount > ushort.MaxValue + 1)
+            throw new ArgumentOutOfRangeException(nameof(slices), slices, $"{vertexCount} vertices do not fit 16-bit indices");
+
+        var positions = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var texCoords = new Vector2[vertexCount];
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            float v = (float)ring / rings;
+            for (int slice = 0; slice <= slices; slice++)
+            {
+                float u = (float)slice / slices;
+                int i = ring * columns + slice;
+                var direction = SphereTexture.Direction(u, v);
+                positions[i] = direction * radius;
+                normals[i] = direction;
+                texCoords[i] = new Vector2(u, v);
+            }
+        }
+
+        var indices = new List<ushort>(rings * slices * 6);
+        for (int ring = 0; ring < rings; ring++)
+        {
+            for (int slice = 0; slice < slices; slice++)
+            {
+                // Ring 0 is the top; going along a ring turns from -x toward -z, so seen from
+                // outside a -> d -> c and a -> c -> b run counter-clockwise. Next to a pole
+                // one of the two triangles has no area and is left out.
+                ushort a = (ushort)(ring * columns + slice), b = (ushort)((ring + 1) * columns + slice);
+                ushort c = (ushort)((ring + 1) * columns + slice + 1), d = (ushort)(ring * columns + slice + 1);
+                if (ring > 0)
+                    indices.AddRange([a, d, c]);
+                if (ring < rings - 1)
+                    indices.AddRange([a, c, b]);
+            }
+        }
+        return new MeshData(positions, normals, indices.ToArray(), texCoords: texCoords);
+    }
+
     private readonly record struct ProfilePoint(float Radius, float Y, float NormalRadial, float NormalY);
 
     private static void AddArc(List<ProfilePoint> profile, float radius, float centreY, float fromDegrees, float toDegrees,

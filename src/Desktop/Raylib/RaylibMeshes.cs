@@ -24,7 +24,11 @@ public static class RaylibMeshes
 
         new ReadOnlySpan<Vector3>(data.Positions).CopyTo(new Span<Vector3>(mesh.Vertices, data.VertexCount));
         new ReadOnlySpan<Vector3>(data.Normals).CopyTo(new Span<Vector3>(mesh.Normals, data.VertexCount));
-        new Span<Vector2>(mesh.TexCoords, data.VertexCount).Clear();
+        var texCoords = new Span<Vector2>(mesh.TexCoords, data.VertexCount);
+        if (data.TexCoords is null)
+            texCoords.Clear();
+        else
+            new ReadOnlySpan<Vector2>(data.TexCoords).CopyTo(texCoords);
         var colors = new Span<Color>(mesh.Colors, data.VertexCount);
         if (data.Colors is null)
             colors.Fill(Color.White);

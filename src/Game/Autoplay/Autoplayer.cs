@@ -6,9 +6,10 @@ using Pavo.Toolkit.Flow;
 namespace Pavo.Game.Autoplay;
 
 /// <summary>
-/// Plays the crowd game the way a player does, through the input only: it is the world's
-/// input source (wrapping another one, whose input it passes on), taps the start panel, holds
-/// A or D to steer toward the better gate of each pair ahead and around deadly blocks, and
+/// Plays the game the way a player does, through the input only: it is the world's input
+/// source (wrapping another one, whose input it passes on), taps the start panel, holds A or
+/// D to steer the crowd toward the better gate of each pair ahead and around deadly blocks
+/// (the head runner is steered by <see cref="BrainPilot"/>), and
 /// can press the win panel's continue button or the lose panel's retry button. It looks at the
 /// level (positions, gate texts, the crowd) but never moves anything itself.
 /// </summary>
@@ -25,6 +26,8 @@ public sealed class Autoplayer : IInputSource
     private readonly RoadView _road = new();
     private readonly List<(Toolkit.Combat.PAVO_Gate Gate, float Result)> _choice = new();
     private CharacterControl_Count? _crowd;
+    private CharacterControl_BigBrain? _brain;
+    private readonly BrainPilot _pilot = new();
     private Vector2? _clickAt;
     private bool _buttonDown;
     private int _cooldown;
@@ -58,8 +61,10 @@ public sealed class Autoplayer : IInputSource
         if (PressPending(frame))
             return;
 
-        var crowd = FindCrowd();
-        if (crowd is null || crowd.Road is not { } road)
+        if (!FindRunner())
+            return;
+        var road = _crowd ? _crowd.Road : _brain!.Road;
+        if (road is null)
             return;
         if (_cooldown > 0)
         {
@@ -68,30 +73,41 @@ public sealed class Autoplayer : IInputSource
         }
         if (!road.Enable)
         {
-            LookForButtons(frame, crowd);
+            LookForButtons(frame, WaitingForStart());
             return;
         }
-        Steer(frame, crowd, road);
+        Steer(frame, road);
     }
 
-    private CharacterControl_Count? FindCrowd()
+    /// <summary>The player's runner of this level: the crowd or the head runner, read once per level.</summary>
+    private bool FindRunner()
     {
         if (_crowd && _crowd.GameObject.ActiveInHierarchy)
-            return _crowd;
+            return true;
+        if (_brain && _brain.GameObject.ActiveInHierarchy)
+            return true;
         _crowd = GameObject.FindFirstObjectOfType<CharacterControl_Count>();
-        // A new crowd is a new level: read its road once.
+        _brain = _crowd is null ? GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>() : null;
+        // A new runner is a new level: read its road once.
         if (_crowd is not null)
             _road.Read();
-        return _crowd;
+        else if (_brain is not null)
+            _pilot.Read();
+        return _crowd is not null || _brain is not null;
     }
 
-    /// <summary>The crowd is standing: before the run, after the win or after the loss.</summary>
-    private void LookForButtons(InputFrame frame, CharacterControl_Count crowd)
+    /// <summary>The runner stands before its run (not after a win or a loss).</summary>
+    private bool WaitingForStart() => _crowd
+        ? !_crowd.IsActive && _crowd.NumberOfChilds > 0 && !_crowd.EndTriggered
+        : _brain is not null && !_brain.IsActive && !_brain.Defeated && !_brain.EndTriggered;
+
+    /// <summary>The runner is standing: before the run, after the win or after the loss.</summary>
+    private void LookForButtons(InputFrame frame, bool waitingForStart)
     {
         var manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
         if (manager is null)
             return;
-        if (!crowd.IsActive && crowd.NumberOfChilds > 0 && !crowd.EndTriggered)
+        if (waitingForStart)
         {
             // Waiting for the tap that starts the run: anywhere on the start panel.
             if (MenuShown(manager, "Start") is not null)
@@ -123,7 +139,7 @@ public sealed class Autoplayer : IInputSource
         return null;
     }
 
-    private void Steer(InputFrame frame, CharacterControl_Count crowd, Toolkit.Input.PAVO_RoadMovement road)
+    private void Steer(InputFrame frame, Toolkit.Input.PAVO_RoadMovement road)
     {
         if (Mode == AutoplayMode.HoldLeft)
         {
@@ -137,6 +153,19 @@ public sealed class Autoplayer : IInputSource
         }
         if (Mode == AutoplayMode.Straight)
             return;
+        TargetX = _crowd ? CrowdTarget(_crowd, road) : _pilot.TargetX(_brain!, road.RoadConstraints);
+
+        // Where the runner is heading is where the player's own key has taken it.
+        float heading = road.TargetPosition.X;
+        if (heading < TargetX - DeadBand)
+            Hold(frame, KeyCode.D);
+        else if (heading > TargetX + DeadBand)
+            Hold(frame, KeyCode.A);
+    }
+
+    /// <summary>Toward the better gate of the next pair, around the deadly blocks ahead.</summary>
+    private float CrowdTarget(CharacterControl_Count crowd, Toolkit.Input.PAVO_RoadMovement road)
+    {
         var position = crowd.Transform.Position;
         float wanted = 0f;
         _road.NextChoice(position.Z - 0.5f, crowd.NumberOfChilds, _choice);
@@ -153,16 +182,9 @@ public sealed class Autoplayer : IInputSource
                 wanted = gate.Transform.Position.X;
             }
         }
-        TargetX = Mode == AutoplayMode.WorstLine
+        return Mode == AutoplayMode.WorstLine
             ? Math.Clamp(wanted, road.RoadConstraints.X, road.RoadConstraints.Y)
             : AroundBlocks(wanted, HalfWidth(crowd), position.Z, road.RoadConstraints);
-
-        // Where the crowd is heading is where the player's own key has taken it.
-        float heading = road.TargetPosition.X;
-        if (heading < TargetX - DeadBand)
-            Hold(frame, KeyCode.D);
-        else if (heading > TargetX + DeadBand)
-            Hold(frame, KeyCode.A);
     }
 
     /// <summary>The x nearest <paramref name="wanted"/> inside the road where the crowd touches the fewest blocks ahead.</summary>

@@ -7,14 +7,15 @@ namespace Pavo.Game.Hud;
 
 /// <summary>
 /// Publishes what a player can see of a level (the level number, the crowd's size and
-/// sideways place, the coins, whether it is running, whether the win panel offers to go on)
-/// for the state file, so a test outside
-/// the game can check what the player's input did. Values are published when they change.
+/// sideways place, or the head runner's head size and place, the coins, whether it is
+/// running, whether the win panel offers to go on) for the state file, so a test outside the
+/// game can check what the player's input did. Values are published when they change.
 /// </summary>
 public sealed class PlayStatePublisher : Behaviour
 {
     public UniversalGameManager? Manager;
     public CharacterControl_Count? Crowd;
+    public CharacterControl_BigBrain? Brain;
     public PAVO_Database? Database;
     public string CoinsEntry = "Coins";
     /// <summary>The win panel's continue button: published as "win.continue" while it is on screen.</summary>
@@ -22,7 +23,7 @@ public sealed class PlayStatePublisher : Behaviour
 
     private IntData? _coins;
     private int _level = -1, _count = -1, _coinValue = int.MinValue;
-    private float _x = float.NaN;
+    private float _x = float.NaN, _head = float.NaN;
     private bool _active, _started, _continue;
 
     protected override void Start() => _coins = Database ? Database.Get<IntData>(CoinsEntry) : null;
@@ -40,6 +41,17 @@ public sealed class PlayStatePublisher : Behaviour
                 GameState.Publish("crowd.x", _x = x);
             if (Crowd.IsActive != _active || !_started)
                 GameState.Publish("crowd.running", _active = Crowd.IsActive);
+        }
+        if (Brain)
+        {
+            float head = MathF.Round(Brain.TargetScale, 3);
+            if (head != _head)
+                GameState.Publish("head.size", _head = head);
+            float x = MathF.Round(Brain.Transform.Position.X, 2);
+            if (float.IsNaN(_x) || MathF.Abs(x - _x) >= 0.05f)
+                GameState.Publish("head.x", _x = x);
+            if (Brain.IsActive != _active || !_started)
+                GameState.Publish("head.running", _active = Brain.IsActive);
         }
         if (_coins is not null && _coins.Value != _coinValue)
             GameState.Publish("coins", _coinValue = _coins.Value);

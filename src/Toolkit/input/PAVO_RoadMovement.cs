@@ -40,8 +40,24 @@ public class PAVO_RoadMovement : Behaviour
     private float _rotY;
     private float _coolDown;
     private bool _touched;
+    private float _stick;
+    private bool _stickOnly;
 
     public void EnableState(bool enable) => Enable = enable;
+
+    /// <summary>
+    /// Steers from an on-screen joystick: its sideways axis (-1..1) acts like a held key of that
+    /// strength until the joystick sends another (zero on release). Connect a controller's raw
+    /// value to it in content.
+    /// </summary>
+    public void Steer(Vector2 axis) => _stick = float.IsFinite(axis.X) ? Math.Clamp(axis.X, -1f, 1f) : 0f;
+
+    /// <summary>With the joystick on, drags and touches on the screen no longer steer (they belong to the joystick); keys still do.</summary>
+    public void UseJoystick(bool on)
+    {
+        _stickOnly = on;
+        _stick = 0f;
+    }
 
     /// <summary>Where the object is heading; it follows this directly or through the spring.</summary>
     public Vector3 TargetPosition => _targetPosition;
@@ -72,44 +88,52 @@ public class PAVO_RoadMovement : Behaviour
         _touchXOffset = 0f;
 
         bool decided = false;
-        foreach (var touch in PAVOInputCompat.Touches)
+        if (!_stickOnly)
         {
-            switch (touch.phase)
+            foreach (var touch in PAVOInputCompat.Touches)
             {
-                case CompatTouch.Began:
-                    _initialTouchPosition = touch.position;
-                    decided = true;
-                    break;
-                case CompatTouch.Moved:
-                    Drag(touch.position);
-                    decided = true;
-                    break;
-                case CompatTouch.Stationary:
-                    decided = true;
-                    break;
-                case CompatTouch.Ended:
-                case CompatTouch.Cancelled:
-                    _touchXOffset = 0f;
-                    continue;
-                default:
-                    continue;
+                switch (touch.phase)
+                {
+                    case CompatTouch.Began:
+                        _initialTouchPosition = touch.position;
+                        decided = true;
+                        break;
+                    case CompatTouch.Moved:
+                        Drag(touch.position);
+                        decided = true;
+                        break;
+                    case CompatTouch.Stationary:
+                        decided = true;
+                        break;
+                    case CompatTouch.Ended:
+                    case CompatTouch.Cancelled:
+                        _touchXOffset = 0f;
+                        continue;
+                    default:
+                        continue;
+                }
+                break;
             }
-            break;
         }
         _touched = decided;
         if (decided)
             return;
 
-        if (PAVOInputCompat.GetMouseButtonDown(0))
-            _initialTouchPosition = PAVOInputCompat.MousePosition;
-        if (PAVOInputCompat.GetMouseButton(0))
-            Drag(PAVOInputCompat.MousePosition);
-        if (PAVOInputCompat.GetMouseButtonUp(0))
-            _touchXOffset = 0f;
+        if (!_stickOnly)
+        {
+            if (PAVOInputCompat.GetMouseButtonDown(0))
+                _initialTouchPosition = PAVOInputCompat.MousePosition;
+            if (PAVOInputCompat.GetMouseButton(0))
+                Drag(PAVOInputCompat.MousePosition);
+            if (PAVOInputCompat.GetMouseButtonUp(0))
+                _touchXOffset = 0f;
+        }
 
         float k = PAVOInputCompat.GetKey(KeyCode.A) || PAVOInputCompat.GetKey(KeyCode.LeftArrow) ? -1f : 0f;
         if (PAVOInputCompat.GetKey(KeyCode.D) || PAVOInputCompat.GetKey(KeyCode.RightArrow))
             k += 1f;
+        if (k == 0f)
+            k = _stick;
         if (k != 0f)
         {
             _coolDown = ToIdleDelay;

@@ -88,4 +88,55 @@ public class PrimitiveMeshesTests
         // 16-bit indices cap a mesh at 65,536 vertices.
         Assert.Throws<ArgumentOutOfRangeException>(() => PrimitiveMeshes.Sphere(1f, slices: 1000, rings: 100));
     }
+
+    public static TheoryData<int, int> TexturedSpheres => new() { { 32, 16 }, { 3, 2 }, { 7, 5 } };
+
+    [Theory]
+    [MemberData(nameof(TexturedSpheres))]
+    public void A_textured_sphere_faces_out_is_closed_once_its_seam_is_joined_and_each_texel_sits_where_the_wrap_puts_it(int slices, int rings)
+    {
+        MeshData mesh = PrimitiveMeshes.TexturedSphere(0.5f, slices, rings);
+        Assert.NotNull(mesh.TexCoords);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var uv = mesh.TexCoords![i];
+            Assert.InRange(uv.X, 0f, 1f);
+            Assert.InRange(uv.Y, 0f, 1f);
+            Assert.True(Vector3.Distance(SphereTexture.Direction(uv.X, uv.Y) * 0.5f, mesh.Positions[i]) < 1e-5f, $"vertex {i} is not where its texel wraps to");
+            Assert.True(Vector3.Distance(mesh.Normals[i], Vector3.Normalize(mesh.Positions[i])) < 1e-4f, $"normal {i} is not the surface's");
+        }
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[3 * t]], b = mesh.Positions[mesh.Indices[3 * t + 1]], c = mesh.Positions[mesh.Indices[3 * t + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.Length() > 1e-6f, $"triangle {t} has no area");
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0f, $"triangle {t} faces inwards");
+        }
+
+        // The copies on the seam and at the poles are one point of the surface each.
+        var point = new Dictionary<(int, int, int), int>();
+        int Weld(int i)
+        {
+            var p = mesh.Positions[i] * 1e4f;
+            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            return point.TryGetValue(key, out int id) ? id : point[key] = point.Count;
+        }
+        var edges = new HashSet<(int, int)>();
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            for (int k = 0; k < 3; k++)
+                Assert.True(edges.Add((Weld(mesh.Indices[3 * t + k]), Weld(mesh.Indices[3 * t + (k + 1) % 3]))), $"triangle {t} repeats an edge");
+        }
+        Assert.All(edges, e => Assert.Contains((e.Item2, e.Item1), edges));
+        Assert.Equal(slices * (rings - 1) + 2, point.Count);
+    }
+
+    [Fact]
+    public void The_wrap_puts_the_front_at_three_quarters_round_and_the_top_at_the_first_row()
+    {
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 1f), SphereTexture.Direction(0.75f, 0.5f)) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -1f), SphereTexture.Direction(0.25f, 0.5f)) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(-1f, 0f, 0f), SphereTexture.Direction(0f, 0.5f)) < 1e-5f);
+        Assert.True(Vector3.Distance(Vector3.UnitY, SphereTexture.Direction(0.3f, 0f)) < 1e-5f);
+    }
 }

@@ -7,8 +7,8 @@ using Pavo.Toolkit.Flow;
 namespace Pavo.Game.Tests.Levels;
 
 /// <summary>
-/// The game started headless on the main scene, with the stored level set beforehand and the
-/// autoplayer as the world's input. The data folder is a fresh one unless a test passes its
+/// The game started headless on a mode's main scene (the crowd's unless told), with the stored
+/// level of that mode set beforehand and the autoplayer as the world's input. The data folder is a fresh one unless a test passes its
 /// own, which then outlives the run (a restart is a new run on the same folder).
 /// </summary>
 public sealed class GameRun : IDisposable
@@ -16,8 +16,10 @@ public sealed class GameRun : IDisposable
     /// <summary>Frames a level may take at most, its end sequence included (90 s of game time).</summary>
     public const int LevelFrames = 60 * 90;
 
-    public GameRun(int? storedLevel = null, AutoplayMode mode = AutoplayMode.BestLine, string? dataFolder = null, int seed = 1)
+    public GameRun(int? storedLevel = null, AutoplayMode mode = AutoplayMode.BestLine, string? dataFolder = null, int seed = 1,
+        string scene = "Count", string levelEntry = "CurrentLevel")
     {
+        LevelEntryName = levelEntry;
         Host = new HeadlessHost(seed: seed, dataFolder: dataFolder);
         TypeCatalog.Register(typeof(UniversalGameManager).Assembly);
         TypeCatalog.Register(typeof(Program).Assembly);
@@ -27,7 +29,7 @@ public sealed class GameRun : IDisposable
         var startup = new GameStartup(Host.World).ScanOnly(typeof(Program).Assembly);
         if (storedLevel is { } level)
             startup.Add(StartupPhase.BeforeSceneLoad, () => LevelEntry.Set(level));
-        var first = startup.Boot("Count");
+        var first = startup.Boot(scene);
         Assert.True(first.Ok, first.Message);
         // The first frame starts the scene's behaviours (the banner reads the level then).
         Host.RunFrame();
@@ -41,13 +43,18 @@ public sealed class GameRun : IDisposable
 
     public PAVO_Database Database => Library.LoadAsset<PAVO_Database>("data/main_db.json")!;
 
-    public IntData LevelEntry => Database.Get<IntData>("CurrentLevel")!;
+    /// <summary>The database entry that holds this mode's level.</summary>
+    public string LevelEntryName { get; }
+
+    public IntData LevelEntry => Database.Get<IntData>(LevelEntryName)!;
 
     public IntData Entry(string name) => Database.Get<IntData>(name)!;
 
     public UniversalGameManager Manager => GameObject.FindFirstObjectOfType<UniversalGameManager>()!;
 
     public CharacterControl_Count Crowd => GameObject.FindFirstObjectOfType<CharacterControl_Count>()!;
+
+    public CharacterControl_BigBrain Brain => GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>()!;
 
     /// <summary>The level object the manager put on the road (named "Level n").</summary>
     public string? LevelName => GameObject.FindObjectsOfType<Transform>()

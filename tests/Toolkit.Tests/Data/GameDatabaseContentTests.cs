@@ -24,7 +24,9 @@ public class GameDatabaseContentTests
         Assert.Equal(0, db.Get<IntData>("Coins")!.value);
         Assert.Equal(0, db.Get<IntData>("Score")!.value);
         Assert.Equal(1f, db.Get<FloatData>("ScoreMultiplier")!.value);
-        Assert.Equal("0,1,2,3", string.Join(",", db.Entries.Select(e => e!.id)));
+        // The head runner's mode keeps its own level.
+        Assert.Equal((1, true, 1), (db.Get<IntData>("BrainLevel")!.value, db.Get<IntData>("BrainLevel")!.EnableMin, db.Get<IntData>("BrainLevel")!.MinValue));
+        Assert.Equal("0,1,2,3,21", string.Join(",", db.Entries.Select(e => e!.id)));
         Assert.True(File.Exists(Path.Combine(fixture.Folder, "PAVO", "main.json")));
         Assert.Empty(fixture.Warnings);
     }

@@ -60,4 +60,24 @@ public static class InstancedLitShaderSource
             finalColor = vec4(albedo.rgb * (ambientColor + lightColor * lambert), albedo.a);
         }
         """;
+
+    /// <summary>
+    /// The same shader for meshes with texture coordinates: the material's albedo texture
+    /// (texture0) multiplies the colour. Only textured batches use it, so the crowd's fragments
+    /// pay for no texture read.
+    /// </summary>
+    public static string TexturedVertex { get; } = Edit(Edit(Edit(Vertex,
+        "in vec4 vertexColor;", "in vec4 vertexColor;\n    in vec2 vertexTexCoord;"),
+        "out vec4 fragColor;", "out vec4 fragColor;\n    out vec2 fragTexCoord;"),
+        "gl_Position =", "fragTexCoord = vertexTexCoord;\n        gl_Position =");
+
+    public static string TexturedFragment { get; } = Edit(Edit(Fragment,
+        "in vec4 fragColor;", "in vec4 fragColor;\n    in vec2 fragTexCoord;\n    uniform sampler2D texture0;"),
+        "vec4 albedo = fragColor * colDiffuse;", "vec4 albedo = fragColor * colDiffuse * texture(texture0, fragTexCoord);");
+
+    // The textured sources are the plain ones with a few lines added; a line that moved is a build fault, not a blank mesh.
+    private static string Edit(string source, string line, string replacement) =>
+        source.Contains(line, StringComparison.Ordinal)
+            ? source.Replace(line, replacement, StringComparison.Ordinal)
+            : throw new InvalidOperationException($"the lit shader no longer has the line '{line}' that the textured one extends");
 }

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Pavo.Engine;
+using Pavo.Game.Autoplay;
+using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Data;
+
+namespace Pavo.Bench.Game;
+
+/// <summary>
+/// The growing-head mode's levels played headless by the autoplayer, as the game runs them
+/// (the "Brain" scene, level flow, panels): frames per level, time per frame, the biggest head,
+/// bytes allocated per frame over the whole level and over its running frames (after the
+/// first second, before the end line), and the same frames of the bare engine stepping an
+/// empty world beside them.
+/// </summary>
+public sealed class BrainLevelsBenchmark : IBenchmark
+{
+    public string Name => "brain-levels";
+
+    public string Description => "the six head-runner levels played headless by the autoplayer: frames, ms/frame (mean, p99), biggest head, bytes/frame";
+
+    private const int MaxFrames = 60 * 120;
+    private const int Levels = 6;
+
+    public int Run(string[] args)
+    {
+        var content = FindContent();
+        // A first level so that the measured ones run compiled code.
+        Play(content, 1, quiet: true);
+        Console.WriteLine("level | result | frames | ms/frame mean   p99   max | biggest head | bytes/frame all  running");
+        Console.WriteLine("------|--------|--------|-------------------------|--------------|-----------------------");
+        int failed = 0;
+        for (int level = 1; level <= Levels; level++)
+            failed += Play(content, level, quiet: false) ? 0 : 1;
+        Bare();
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static bool Play(string content, int level, bool quiet)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        TypeCatalog.Register(typeof(CharacterControl_BigBrain).Assembly);
+        TypeCatalog.Register(typeof(Autoplayer).Assembly);
+        var library = ContentLibrary.Use(host.World, new FolderContentSource(content));
+        host.World.InputSource = new Autoplayer(AutoplayMode.BestLine, host.Input);
+        var startup = new GameStartup(host.World).ScanOnly(typeof(Autoplayer).Assembly);
+        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>("BrainLevel")!.Set(level));
+        if (!startup.Boot("Brain").Ok)
+            return false;
+        var scenes = SceneManager.For(host.World);
+        var times = new List<double>(MaxFrames);
+        long bytes = 0, runningBytes = 0;
+        int runningFrames = 0, runningFor = 0;
+        float biggest = 0f;
+        string result = "time";
+        for (int frame = 0; frame < MaxFrames; frame++)
+        {
+            var brain = GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>();
+            bool running = brain is not null && brain.IsActive && !brain.EndTriggered && !brain.Defeated;
+            runningFor = running ? runningFor + 1 : 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += spent;
+            if (runningFor > 60)
+            {
+                runningBytes += spent;
+                runningFrames++;
+            }
+            if (brain is not null)
+                biggest = Math.Max(biggest, brain.TargetScale);
+            if (scenes.FindById("winPanel") is { ActiveInHierarchy: true })
+            {
+                result = "win";
+                break;
+            }
+            if (scenes.FindById("losePanel") is { ActiveInHierarchy: true })
+            {
+                result = "lose";
+                break;
+            }
+        }
+        if (!quiet)
+        {
+            var sorted = times.OrderBy(t => t).ToList();
+            double p99 = sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
+            Console.WriteLine($"{level,5} | {result,6} | {times.Count,6} | {times.Average(),13:F3} {p99,5:F2} {sorted[^1],5:F1} | {biggest,12:F3} | {(double)bytes / times.Count,15:F0} {(runningFrames > 0 ? (double)runningBytes / runningFrames : 0),8:F0}");
+        }
+        return result == "win";
+    }
+
+    /// <summary>The bare engine: an empty world's frames, for the cost the game adds to it.</summary>
+    private static void Bare()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        for (int i = 0; i < 120; i++)
+            host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        const int frames = 1200;
+        for (int i = 0; i < frames; i++)
+            host.RunFrame();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        Console.WriteLine($" bare |        | {frames,6} | {ms,13:F3}             |              | {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames,15:F0}");
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "src", "Game", "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
+                return content;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+
+namespace Pavo.Game.Tests.Window;
+
+/// <summary>
+/// The on-screen controls as a player finds them: the joystick switched on in the settings
+/// panel, dragged with the mouse to steer the crowd, and the "+3" button pressed while it cools
+/// down (nothing happens) and once it is ready again (it acts). The state file shows each step.
+/// </summary>
+[Collection(GameProcessCollection.Name)]
+public class ControlsWindowTests
+{
+    [WindowFact]
+    public void A_player_switches_to_the_joystick_steers_with_it_and_uses_the_cooling_button()
+    {
+        using var game = GameWindow.Start();
+        game.WaitForState(v => v.TryGetProperty("crowd.count", out _), "the main scene after the loader", 30);
+        Assert.False(Value(game, "control.joystick.ready").GetBoolean());
+
+        WaitFrames(game, 30);
+        Click(game, 870, 101); // Settings, under the coins
+        WaitFrames(game, 5);
+        Click(game, 340, 441); // the "Joystick steering" switch
+        WaitFrames(game, 5);
+        Click(game, 480, 484); // Close
+        WaitFrames(game, 5);
+        Click(game, 480, 300); // a tap on the start panel
+        var running = game.WaitForState(v => v.GetProperty("crowd.running").GetBoolean()
+            && v.GetProperty("control.joystick.ready").GetBoolean(), "the crowd running with the joystick shown");
+        float startX = running.GetProperty("values").GetProperty("crowd.x").GetSingle();
+
+        // Drag the knob to the right and hold it there: the crowd moves right.
+        game.Do("mousemove", "--window", game.WindowId, "200", "420", "mousedown", "1", "sleep", "0.05",
+            "mousemove", "--window", game.WindowId, "230", "420", "sleep", "0.05",
+            "mousemove", "--window", game.WindowId, "265", "420");
+        game.WaitForState(v => v.GetProperty("control.joystick.x").GetSingle() > 0.5f
+            && v.GetProperty("crowd.x").GetSingle() > startX + 0.5f, "the crowd steered right by the joystick");
+        game.Do("mouseup", "1");
+
+        Click(game, 880, 430); // "+3"
+        game.WaitForState(v => v.GetProperty("control.rally.used").GetInt32() == 1
+            && !v.GetProperty("control.rally.ready").GetBoolean(), "the button used once and cooling down");
+        Click(game, 880, 430);
+        var cooling = WaitFrames(game, 20);
+        Assert.Equal(1, cooling.GetProperty("control.rally.used").GetInt32());
+
+        game.WaitForState(v => v.GetProperty("control.rally.ready").GetBoolean(), "the button ready again", 15);
+        Click(game, 880, 430);
+        game.WaitForState(v => v.GetProperty("control.rally.used").GetInt32() == 2, "the button used again once ready");
+        Assert.Equal(0, game.Stop());
+    }
+
+    private static void Click(GameWindow game, int x, int y) =>
+        game.Do("mousemove", "--window", game.WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+
+    private static JsonElement Value(GameWindow game, string key) =>
+        game.LastState()!.Value.GetProperty("values").GetProperty(key);
+
+    /// <summary>Waits until the game has published a state at least <paramref name="frames"/> frames after the last one seen; returns its values.</summary>
+    private static JsonElement WaitFrames(GameWindow game, int frames)
+    {
+        int from = game.LastState()!.Value.GetProperty("frame").GetInt32();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (game.LastState() is { } state && state.GetProperty("frame").GetInt32() >= from + frames)
+                return state.GetProperty("values");
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"the game published no state {frames} frames after frame {from} within 10 s");
+    }
+}
