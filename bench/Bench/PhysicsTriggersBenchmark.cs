@@ -8,32 +8,41 @@ namespace Pavo.Bench;
 /// Trigger detection: N moving trigger boxes (each its own object, moved by writing its
 /// transform) through 50 static trigger gates, at a constant density, so the work should grow
 /// with N. Times the physics step alone (which reads the moved transforms) and counts the
-/// bytes it allocates.
+/// bytes it allocates. Two layouts: "mixed", where the moving boxes also meet each other, and
+/// "crowd", the game's, where they are a crowd's members on one layer that ignores itself and
+/// meets only the 50 gates.
 /// </summary>
 public sealed class PhysicsTriggersBenchmark : IBenchmark
 {
     public string Name => "physics-triggers";
 
-    public string Description => "moving trigger boxes against 50 static ones: ms per physics step at 500..8,000 boxes, bytes per step";
+    public string Description => "moving trigger boxes against 50 static ones (meeting each other, or a crowd's layer): ms per physics step at 500..8,000 boxes, bytes per step";
+
+    private const int CrowdLayer = 12;
 
     private const int Batch = 50;
 
     public int Run(string[] args)
     {
         int[] counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [500, 1_000, 2_000, 4_000, 8_000];
-        Console.WriteLine("moving boxes | static | ms per step (median) | us per box | pairs | begins+ends per step | cell  | bytes per step");
-        Console.WriteLine("-------------|--------|----------------------|------------|-------|----------------------|-------|---------------");
-        foreach (int count in counts)
-            Measure(count);
+        Console.WriteLine("layout | moving boxes | static | ms per step (median) | us per box | pairs | begins+ends per step | cell  | bytes per step");
+        Console.WriteLine("-------|--------------|--------|----------------------|------------|-------|----------------------|-------|---------------");
+        foreach (bool crowd in new[] { false, true })
+        {
+            foreach (int count in counts)
+                Measure(count, crowd);
+        }
         return 0;
     }
 
-    private static void Measure(int count)
+    private static void Measure(int count, bool crowd)
     {
         const int statics = 50, warmup = 1_000, steps = 2_000;
         const float dt = 1f / 60f, width = 20f, spacing = 1.1f;
         using var host = new HeadlessHost();
         var physics = PhysicsWorld.Of(host.World);
+        if (crowd)
+            physics.IgnoreLayerCollision(CrowdLayer, CrowdLayer);
         var random = new Random(7);
         int rows = (int)MathF.Ceiling(count / (width / spacing));
         float length = rows * spacing;
@@ -54,7 +63,7 @@ public sealed class PhysicsTriggersBenchmark : IBenchmark
         var speed = new float[count];
         for (int i = 0; i < count; i++)
         {
-            var go = new GameObject("box" + i);
+            var go = new GameObject("box" + i) { Layer = crowd ? CrowdLayer : 0 };
             var box = go.AddComponent<BoxVolume>();
             box.IsTrigger = true;
             box.Size = new Vector3(0.5f);
@@ -109,7 +118,7 @@ public sealed class PhysicsTriggersBenchmark : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(batchMs);
         double ms = batchMs[batchMs.Length / 2];
-        Console.WriteLine($"{count,12} | {statics,6} | {ms,20:F3} | {ms * 1000.0 / count,10:F3} | {pairs / steps,5} | {journal.Events / (double)steps,20:F1} | {physics.TriggerCellSize,5:F2} | {(double)allocated / steps,14:F1}");
+        Console.WriteLine($"{(crowd ? "crowd" : "mixed"),6} | {count,12} | {statics,6} | {ms,20:F3} | {ms * 1000.0 / count,10:F3} | {pairs / steps,5} | {journal.Events / (double)steps,20:F1} | {physics.TriggerCellSize,5:F2} | {(double)allocated / steps,14:F1}");
     }
 
     /// <summary>Counts the trigger callbacks the gates receive.</summary>

@@ -18,7 +18,13 @@ public static class GameCommandLine
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), worst (the worse gate, blind to blocks), straight (no key), left or right (hold that side).", HelpName = "best|worst|straight|left|right" };
         autoplay.AcceptOnlyFromAmong("best", "worst", "straight", "left", "right");
         var verbose = new Option<bool>("--verbose") { Description = "Also print the toolkit's diagnostic lines (debug level) to the terminal." };
+        var fixedStep = new Option<float?>("--fixed-step") { Description = "Game seconds per frame of a headless run or a recording (1/60 unless given).", HelpName = "SECONDS" };
+        var record = new Option<string?>("--record") { Description = "Record the run (seed, step, content version, stored files, the input of every frame) to this file.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (headless or in the window) and check that it ends in the recorded state.", HelpName = "FILE" };
+        var contentDir = new Option<string?>("--content") { Description = "Read the game's content (scenes, levels, data) from this folder, e.g. src/Game/content while editing it.", HelpName = "DIR" };
+        var watch = new Option<bool>("--watch") { Description = "In the window, reload the running level when its content files change on disk (F5 reloads at any time)." };
         var stateFile = new Option<string?>("--state-file") { Description = "Append a JSON line with the scene, the frame and the game's published values every second and at exit.", HelpName = "FILE" };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "At exit, write every frame's time in milliseconds (with its update, physics and drawing parts) to this CSV file.", HelpName = "FILE" };
 
         frames.Validators.Add(r =>
         {
@@ -30,7 +36,17 @@ public static class GameCommandLine
             if (r.GetValue(afterFrames) is < 1)
                 r.AddError("--after-frames must be at least 1.");
         });
-        foreach (var text in new[] { scene, dataDir, screenshot, stateFile })
+        fixedStep.Validators.Add(r =>
+        {
+            if (r.GetValue(fixedStep) is { } step && !(step >= 1f / 1000f && step <= 0.25f))
+                r.AddError("--fixed-step must be between 0.001 and 0.25 seconds.");
+        });
+        contentDir.Validators.Add(r =>
+        {
+            if (r.GetValue(contentDir) is { } dir && !string.IsNullOrWhiteSpace(dir) && !File.Exists(Path.Combine(dir, "build.json")))
+                r.AddError($"--content {dir}: no build.json there; give the folder that holds the game's content (e.g. src/Game/content).");
+        });
+        foreach (var text in new[] { scene, dataDir, screenshot, stateFile, record, replay, contentDir, frameTimes })
         {
             text.Validators.Add(r =>
             {
@@ -41,7 +57,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, verbose,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch, frameTimes, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -50,6 +66,16 @@ public static class GameCommandLine
                 r.AddError("--after-frames only goes with --screenshot.");
             if (wantsShot && r.GetValue(headless))
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetValue(replay) is not null)
+            {
+                if (r.GetValue(record) is not null)
+                    r.AddError("--replay and --record cannot be used together.");
+                foreach (var o in new Option[] { scene, autoplay, dataDir })
+                {
+                    if (r.GetResult(o) is not null)
+                        r.AddError($"--replay plays the recording's own run; {o.Name} cannot be given with it.");
+                }
+            }
         });
         root.SetAction(parsed => run(new GameOptions
         {
@@ -62,6 +88,12 @@ public static class GameCommandLine
             AfterFrames = parsed.GetValue(afterFrames) ?? 60,
             StateFile = parsed.GetValue(stateFile),
             Verbose = parsed.GetValue(verbose),
+            FixedStep = parsed.GetValue(fixedStep),
+            Record = parsed.GetValue(record),
+            Replay = parsed.GetValue(replay),
+            ContentDir = parsed.GetValue(contentDir),
+            Watch = parsed.GetValue(watch),
+            FrameTimes = parsed.GetValue(frameTimes),
             Autoplay = parsed.GetValue(autoplay) switch
             {
                 "best" => Autoplay.AutoplayMode.BestLine,

@@ -18,6 +18,44 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        ReplayFile? replay = null;
+        string? replayFolder = null;
+        if (options.Replay is not null)
+        {
+            replay = GameReplay.Load(options, out var why);
+            if (replay is null)
+            {
+                Console.Error.WriteLine("pavo-runner: " + why);
+                return 1;
+            }
+            // The recording's run, from the stored files it started with, in a folder of its own.
+            replayFolder = GameReplay.PrepareDataFolder(replay);
+            options = options with { Seed = replay.Seed, Scene = replay.Scene, FixedStep = replay.FixedStep, DataDir = replayFolder, Autoplay = null };
+        }
+        try
+        {
+            return Run(options, replay);
+        }
+        finally
+        {
+            if (replayFolder is not null)
+                TryDelete(replayFolder);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static int Run(GameOptions options, ReplayFile? replay)
+    {
         string dataFolder;
         try
         {
@@ -53,9 +91,29 @@ public static class GameRunner
         }
 
         int seed = options.Seed ?? Random.Shared.Next();
+        ReplayFile? recording = null;
+        if (options.Record is not null)
+        {
+            try
+            {
+                recording = GameReplay.NewRecording(options, seed, dataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"pavo-runner: cannot record: {e.Message}");
+                return 1;
+            }
+        }
         var console = new Logger { EchoToConsole = true, KeepEntries = false, ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
         var world = new World(console, seed, dataFolder);
         world.Log.Info($"pavo-runner {Application.Version}: seed {seed}, data folder {dataFolder}");
+        if (options.ContentDir is not null)
+            ContentLibrary.Use(world, new FolderContentSource(Path.GetFullPath(options.ContentDir)));
+        var run = new ReplayRun(recording, replay);
+        if (run.Active)
+            GameReplay.DigestStoredValues(world);
+        if (window)
+            CodeWarmup.Start(world.Log);
 
         StateFileWriter? state = null;
         try
@@ -63,7 +121,8 @@ public static class GameRunner
             if (options.StateFile is not null)
                 state = OpenStateFile(world, options.StateFile);
             using var stop = new StopSignal();
-            return window ? RunWindow(world, options, stop) : RunHeadless(world, options, stop);
+            int code = window ? RunWindow(world, options, stop, run) : RunHeadless(world, options, stop, run);
+            return run.Finish(options, code);
         }
         catch (IOException e)
         {
@@ -94,12 +153,19 @@ public static class GameRunner
         return state;
     }
 
-    private static int RunWindow(World world, GameOptions options, StopSignal stop)
+    private static int RunWindow(World world, GameOptions options, StopSignal stop, ReplayRun run)
     {
         DesktopHost host;
         try
         {
-            host = new DesktopHost(world, new DesktopOptions { Title = "Pavo Runner " + Application.Version, ShakeClock = () => DesktopVibratorBridge.Now, Textures = Art.GameTextures.Find });
+            host = new DesktopHost(world, new DesktopOptions
+            {
+                Title = "Pavo Runner " + Application.Version,
+                ShakeClock = () => DesktopVibratorBridge.Now,
+                Textures = Art.GameTextures.Find,
+                // A recorded or replayed run moves the game by the same step every frame, whatever the window's pace.
+                FixedStep = run.Active ? options.FixedStep ?? GameReplay.DefaultStep : null,
+            });
         }
         catch (InvalidOperationException e)
         {
@@ -110,21 +176,26 @@ public static class GameRunner
                 return 1;
             }
             Console.Error.WriteLine("pavo-runner: running headless instead (no window, fixed 1/60 s steps).");
-            return RunHeadless(world, options, stop);
+            return RunHeadless(world, options, stop, run);
         }
         using var owned = host;
+        if (options.FrameTimes is not null)
+            FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);
+        run.Attach(world);
         if (!GameBoot.Start(world, options.Scene))
         {
             world.Shutdown();
             return 1;
         }
+        var source = ContentLibrary.For(world).Source;
+        using var reload = new LiveReload(world, source, options.Watch && source is FolderContentSource folder ? folder.Root : null);
         bool? saved = null;
         try
         {
             if (options.Screenshot is not { } path)
             {
-                host.RunFrames(options.Frames, stop.Requested);
+                host.RunFrames(run.FrameLimit(options.Frames), () => stop.Requested() || run.Over);
                 return 0;
             }
             // The picture of frame N: N - 1 frames, then one more that is read back.
@@ -147,10 +218,13 @@ public static class GameRunner
         }
     }
 
-    private static int RunHeadless(World world, GameOptions options, StopSignal stop)
+    private static int RunHeadless(World world, GameOptions options, StopSignal stop, ReplayRun run)
     {
         world.InputSource = new ScriptedInput();
+        if (options.FrameTimes is not null)
+            FrameTimeRecorder.Attach(world, options.FrameTimes);
         UseAutoplayer(world, options);
+        run.Attach(world);
         if (!GameBoot.Start(world, options.Scene))
         {
             world.Shutdown();
@@ -160,17 +234,20 @@ public static class GameRunner
         {
             // With a frame count the run goes as fast as it can; without one it keeps to real time.
             var clock = Stopwatch.StartNew();
-            for (long frame = 0; options.Frames is not int limit || frame < limit; frame++)
+            float step = options.FixedStep ?? FixedStep;
+            int? frames = run.FrameLimit(options.Frames);
+            for (long frame = 0; frames is not int limit || frame < limit; frame++)
             {
-                if (world.QuitRequested || stop.Requested())
+                if (world.QuitRequested || stop.Requested() || run.Over)
                     break;
-                if (options.Frames is null)
+                // A replay runs as fast as it can.
+                if (frames is null && !run.Replaying)
                 {
-                    var due = TimeSpan.FromSeconds(frame * (double)FixedStep);
+                    var due = TimeSpan.FromSeconds(frame * (double)step);
                     if (due > clock.Elapsed)
                         Thread.Sleep(due - clock.Elapsed);
                 }
-                world.RunFrame(FixedStep);
+                world.RunFrame(step);
             }
         }
         finally
@@ -181,11 +258,17 @@ public static class GameRunner
         return 0;
     }
 
-    /// <summary>With --autoplay the autoplayer adds its taps and keys to the window's (or the script's) input.</summary>
+    /// <summary>
+    /// With --autoplay the autoplayers add their taps and keys to the window's (or the script's)
+    /// input: the crowd's and the gun runner's, each of which plays only when its mode is on the road.
+    /// </summary>
     private static void UseAutoplayer(World world, GameOptions options)
     {
-        if (options.Autoplay is { } mode)
-            world.InputSource = new Autoplay.Autoplayer(mode, world.InputSource) { PressContinue = mode == Autoplay.AutoplayMode.BestLine, PressRetry = true };
+        if (options.Autoplay is not { } mode)
+            return;
+        bool onward = mode == Autoplay.AutoplayMode.BestLine;
+        var crowd = new Autoplay.Autoplayer(mode, world.InputSource) { PressContinue = onward, PressRetry = true };
+        world.InputSource = new Autoplay.GunAutoplayer(mode, crowd) { PressContinue = onward, PressRetry = true };
     }
 
     /// <summary>Ctrl+C and SIGTERM end the run between frames, so the game quits properly.</summary>

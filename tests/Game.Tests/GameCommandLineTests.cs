@@ -26,12 +26,12 @@ public class GameCommandLineTests
     public void Every_option_reaches_the_game()
     {
         var (options, errors) = Parse("--scene", "Showcase", "--data-dir", "/tmp/d", "--seed", "42", "--frames", "10",
-            "--screenshot", "shot.png", "--after-frames", "5", "--state-file", "state.jsonl");
+            "--screenshot", "shot.png", "--after-frames", "5", "--state-file", "state.jsonl", "--frame-times", "times.csv");
         Assert.Empty(errors);
         Assert.Equal(new GameOptions
         {
             Scene = "Showcase", DataDir = "/tmp/d", Seed = 42, Frames = 10,
-            Screenshot = "shot.png", AfterFrames = 5, StateFile = "state.jsonl",
+            Screenshot = "shot.png", AfterFrames = 5, StateFile = "state.jsonl", FrameTimes = "times.csv",
         }, options);
         Assert.True(Parse("--headless").Options!.Headless);
         Assert.True(Parse("--verbose").Options!.Verbose);
@@ -52,6 +52,7 @@ public class GameCommandLineTests
     [InlineData("--after-frames only goes with --screenshot", "--after-frames", "3")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--scene needs a value", "--scene", " ")]
+    [InlineData("--frame-times needs a value", "--frame-times", "")]
     [InlineData("--seed", "--seed", "many")]
     [InlineData("--bogus", "--bogus")]
     public void Wrong_arguments_are_refused_with_a_reason(string expected, params string[] args)

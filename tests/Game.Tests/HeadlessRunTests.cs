@@ -57,6 +57,31 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Frame_times_are_written_at_exit_one_row_per_frame_with_their_parts()
+    {
+        var times = Path.Combine(_folder, "times.csv");
+        int code = GameRunner.Run(new GameOptions
+        {
+            Headless = true, Frames = 90, Scene = "Showcase", Seed = 7, FrameTimes = times, DataDir = Path.Combine(_folder, "data"),
+        });
+
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(times);
+        Assert.Equal(FrameTimeRecorder.Header, lines[0]);
+        Assert.Equal(91, lines.Length);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var cells = lines[i].Split(',');
+            Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), cells[0]);
+            Assert.Equal("Showcase", cells[1]);
+            var parts = cells.Skip(2).Select(c => double.Parse(c, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.All(parts, p => Assert.True(p >= 0));
+            // The whole frame holds its parts (rounded to microseconds).
+            Assert.True(parts[0] + 0.002 >= parts[2] + parts[3], lines[i]);
+        }
+    }
+
+    [Fact]
     public void A_scene_that_is_not_in_the_content_ends_the_run_with_an_error_code()
     {
         int code = GameRunner.Run(new GameOptions { Headless = true, Frames = 5, Scene = "NoSuchScene", DataDir = Path.Combine(_folder, "data") });

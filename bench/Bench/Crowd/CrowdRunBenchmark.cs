@@ -3,117 +3,78 @@ using System.Numerics;
 using Pavo.Engine;
 using Pavo.Toolkit.Characters;
 using Pavo.Toolkit.Combat;
-using Pavo.Toolkit.Input;
-using Pavo.Toolkit.Spawn;
 
 namespace Pavo.Bench.Crowd;
 
 /// <summary>
-/// A running crowd through a level of gates and two enemy zones, headless, for several crowd
-/// sizes: time per frame while running, the frame of an x2 gate, fight frames, and bytes
-/// allocated per running frame.
+/// The game's own crowd, built from its content templates (crowd, runner, gate, road), beside
+/// the bare engine moving the same number of trigger boxes in the same run: N boxes easing into
+/// a spiral on a moving holder past 50 trigger obstacles, doubled at one frame. For each crowd
+/// size, several runs of each scene, one x2 gate per run: the doubling frame (median of the
+/// runs), the running frames of the settled crowd before the gate (median, mean, p99 over all
+/// runs) and the bytes those frames allocate. Headless; every scene runs once unmeasured first.
 /// </summary>
 public sealed class CrowdRunBenchmark : IBenchmark
 {
     public string Name => "crowd-run";
 
-    public string Description => "crowd of 250/1,000/2,000 through gates and two enemy zones: ms per frame, x2 gate frame, bytes per frame";
+    public string Description => "the game's crowd (content templates) beside the bare engine at 500/1,000/2,000: x2 gate frame, running ms/frame, bytes/frame";
 
-    private const int CrowdLayer = 6;
-    private const float Speed = 6f;
+    private const int Obstacles = 50;
+    private const float Speed = 7f;
+    private const float GateZ = 30f;
+    private const int Runs = 7;
 
     public int Run(string[] args)
     {
-        var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [250, 1000, 2000];
-        // One small level first, so that the measured ones run compiled code.
-        RunLevel(100, quiet: true);
-        Console.WriteLine("crowd | running ms/frame: mean   p50   p99 | x2 gate frame ms | members after x2 | fight ms/frame: mean   p99 | bytes/running frame: p50  mean | frames");
-        Console.WriteLine("------|-----------------------------------|------------------|------------------|----------------------------|--------------------------------|-------");
-        foreach (int size in sizes)
-            RunLevel(size, quiet: false);
+        var sizes = args.Where(a => !a.StartsWith('-')).Select(int.Parse).ToArray();
+        if (sizes.Length == 0)
+            sizes = [500, 1000, 2000];
+        var content = BenchContent.Find();
+        // Both scenes once at a small size, so that the measured runs execute compiled code.
+        new GameCrowd(content, 200).Run();
+        new BareCrowd(200).Run();
 
-        Console.WriteLine();
-        Console.WriteLine("The crowd's own work, without volumes: doubling the crowd, then the frames of the members' eased moves");
-        Console.WriteLine("crowd after | doubling ms | easing ms/frame | bytes/easing frame");
-        Console.WriteLine("------------|-------------|-----------------|-------------------");
+        Console.WriteLine($"{Runs} runs per scene and size, one x2 gate each; running frames: the settled crowd at its size, past {Obstacles} trigger obstacles, before the gate");
+        Console.WriteLine("crowd | scene | x2 frame ms: median  min   max | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating");
+        Console.WriteLine("------|-------|-------------------------------|-----------------------------------|--------------------------------|------------------");
         foreach (int size in sizes)
-            MeasureEasing(size);
+        {
+            var game = Measure(() => new GameCrowd(content, size));
+            var bare = Measure(() => new BareCrowd(size));
+            Print(size, "game", game);
+            Print(size, "bare", bare);
+            Console.WriteLine($"      | game/bare: x2 frame {game.GateMedian / bare.GateMedian:F2}, running frame {game.RunningMedian / bare.RunningMedian:F2}");
+        }
         return 0;
     }
 
-    private static void MeasureEasing(int size)
+    private static Figures Measure(Func<CrowdScene> make)
     {
-        using var host = new HeadlessHost();
-        var crowd = BuildCrowd(size, volumes: false);
-        host.RunFrames(30);
-        long start = Stopwatch.GetTimestamp();
-        crowd.InstantAddChilds(crowd.NumberOfChilds);
-        double gateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        host.RunFrame();
-        const int frames = 15;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        start = Stopwatch.GetTimestamp();
-        host.RunFrames(frames);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"{crowd.NumberOfChilds,11} | {gateMs,11:F2} | {ms,15:F3} | {(double)bytes / frames,18:F1}");
-    }
-
-    private static void RunLevel(int size, bool quiet)
-    {
-        using var host = new HeadlessHost();
-        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, CrowdLayer);
-        var crowd = BuildCrowd(size);
-        var x2 = Gate("x2", 25f);
-        Gate("+10", 12f);
-        Gate("-5", 60f);
-        Zone(42f, Math.Max(10, size / 20));
-        Zone(78f, Math.Max(10, size / 20));
-
-        host.RunFrame();
-        crowd.Activate();
-        host.RunFrames(5);
-
+        var gates = new List<double>();
         var running = new List<double>();
-        var fighting = new List<double>();
-        var runningBytes = new List<long>();
-        double gateFrame = 0;
-        int afterGate = 0;
-        int frames = 0;
-        while (crowd.Transform.Position.Z < 95f && frames < 60 * 60)
+        var bytes = new List<double>();
+        for (int r = 0; r < Runs; r++)
         {
-            bool wasCollected = x2.IsCollected;
-            int countBefore = crowd.NumberOfChilds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            frames++;
-            if (!wasCollected && x2.IsCollected)
-            {
-                gateFrame = ms;
-                afterGate = crowd.NumberOfChilds;
-            }
-            else if (crowd.IsAttacking)
-                fighting.Add(ms);
-            else if (crowd.NumberOfChilds == countBefore)
-            {
-                running.Add(ms);
-                runningBytes.Add(bytes);
-            }
+            var scene = make();
+            var result = scene.Run();
+            gates.Add(result.GateMs);
+            running.AddRange(result.RunningMs);
+            bytes.AddRange(result.RunningBytes);
         }
-        if (quiet)
-            return;
-        Console.WriteLine(
-            $"{size,5} | {running.Average(),25:F3} {Percentile(running, 0.5),5:F2} {Percentile(running, 0.99),5:F2} | " +
-            $"{gateFrame,16:F2} | {afterGate,16} | {Average(fighting),20:F3} {Percentile(fighting, 0.99),5:F2} | " +
-            $"{Percentile(runningBytes.Select(b => (double)b).ToList(), 0.5),25:F0} {runningBytes.Average(),5:F0} | {frames,6}");
+        return new Figures(gates, running, bytes);
     }
 
-    private static double Average(List<double> values) => values.Count == 0 ? 0 : values.Average();
+    private static void Print(int size, string scene, Figures f)
+    {
+        int allocating = f.Bytes.Count(b => b > 0);
+        Console.WriteLine(
+            $"{size,5} | {scene,5} | {f.GateMedian,19:F2} {Percentile(f.Gates, 0),5:F2} {Percentile(f.Gates, 1),5:F2} | " +
+            $"{f.RunningMedian,22:F3} {f.Running.Average(),6:F3} {Percentile(f.Running, 0.99),6:F3} | " +
+            $"{Percentile(f.Bytes, 0.5),25:F0} {f.Bytes.Average(),5:F0} | {allocating,7} of {f.Bytes.Count}");
+    }
 
-    private static double Percentile(List<double> values, double q)
+    internal static double Percentile(List<double> values, double q)
     {
         if (values.Count == 0)
             return 0;
@@ -121,83 +82,203 @@ public sealed class CrowdRunBenchmark : IBenchmark
         return sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
     }
 
-    private static CharacterControl_Count BuildCrowd(int size, bool volumes = true)
+    private sealed record Figures(List<double> Gates, List<double> Running, List<double> Bytes)
     {
-        var member = GameObject.CreateDetached("Runner");
-        member.Layer = CrowdLayer;
-        var child = member.AddComponent<CharacterControl_Count_Child>();
-        child.ToPositionDelta = 0.3f;
-        if (volumes)
+        public double GateMedian => Percentile(Gates, 0.5);
+
+        public double RunningMedian => Percentile(Running, 0.5);
+    }
+
+    private sealed record RunResult(double GateMs, List<double> RunningMs, List<double> RunningBytes);
+
+    /// <summary>One scene: a crowd running along z past the obstacles, through one x2 gate.</summary>
+    private abstract class CrowdScene
+    {
+        protected readonly HeadlessHost Host = new();
+        protected readonly int Size;
+
+        protected CrowdScene(int size)
         {
-            var box = member.AddComponent<BoxVolume>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(0.2f, 1f, 0.2f);
-            member.AddComponent<RigidBody>().IsKinematic = true;
+            Size = size;
+            // Trigger boxes on both sides of the road, every few units, as a level's gates and blocks stand.
+            for (int i = 0; i < Obstacles; i++)
+            {
+                var go = new GameObject("Obstacle " + i);
+                go.Transform.Position = new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 0.5f, 2f + i * 1.2f);
+                var box = go.AddComponent<BoxVolume>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(1.5f, 1f, 0.4f);
+            }
         }
 
-        var reference = GameObject.CreateDetached("Box reference").AddComponent<BoxVolume>();
-        reference.IsTrigger = true;
-        reference.Size = new Vector3(0.3f, 1f, 0.3f);
-        reference.Center = new Vector3(0f, 0.5f, 0f);
+        protected abstract int Count { get; }
 
-        var character = new GameObject("Character") { Tag = "Character", Layer = CrowdLayer };
-        character.SetActive(false);
-        var road = character.AddComponent<PAVO_RoadMovement>();
-        road.RoadConstraints = new Vector2(-4f, 4f);
-        road.ForwardSpeed = Speed;
-        road.EnableRotation = false;
-        character.AddComponent<RigidBody>().IsKinematic = true;
-        var holder = new GameObject("Holder") { Layer = CrowdLayer };
-        holder.Transform.SetParent(character.Transform, false);
-        var boxes = new GameObject("Boxes") { Layer = CrowdLayer };
-        boxes.Transform.SetParent(character.Transform, false);
-        var crowd = character.AddComponent<CharacterControl_Count>();
-        crowd.ChildPrefab = member;
-        crowd.ChildHolder = holder.Transform;
-        crowd.CollisionHolder = volumes ? boxes : null;
-        crowd.CollisionRef = reference;
-        crowd.StartAmount = size;
-        crowd.MaxCrowdSize = 4 * size;
-        character.SetActive(true);
-        return crowd;
+        protected abstract float Z { get; }
+
+        protected abstract bool GateTaken { get; }
+
+        protected abstract void Start();
+
+        public RunResult Run()
+        {
+            try
+            {
+                Start();
+                // Settled: the first layout's easing is over well before the gate.
+                Host.RunSeconds(1f);
+                var running = new List<double>();
+                var bytes = new List<double>();
+                double gate = 0;
+                for (int frame = 0; frame < 60 * 30 && !GateTaken; frame++)
+                {
+                    int before = Count;
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    long start = Stopwatch.GetTimestamp();
+                    Host.RunFrame();
+                    double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    if (GateTaken)
+                    {
+                        gate = ms;
+                        if (Count != 2 * before)
+                            throw new InvalidOperationException($"the x2 gate made {Count} of {before}");
+                    }
+                    else if (Count == before)
+                    {
+                        running.Add(ms);
+                        bytes.Add(allocated);
+                    }
+                }
+                if (!GateTaken)
+                    throw new InvalidOperationException("the crowd never reached the gate");
+                return new RunResult(gate, running, bytes);
+            }
+            finally
+            {
+                Host.Dispose();
+            }
+        }
     }
 
-    private static PAVO_Gate Gate(string text, float z)
+    /// <summary>The game's crowd as a level has it: the crowd and runner templates on the game's road, a gate from the gate template.</summary>
+    private sealed class GameCrowd(string content, int size) : CrowdScene(size)
     {
-        var go = new GameObject("Gate " + text) { Tag = CharacterControl_Count.GateTag };
-        go.Transform.Position = new Vector3(0f, 1f, z);
-        var box = go.AddComponent<BoxVolume>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(8f, 2f, 0.2f);
-        var gate = go.AddComponent<PAVO_Gate>();
-        gate.GateText = text;
-        return gate;
+        private CharacterControl_Count _crowd = null!;
+        private PAVO_Gate _gate = null!;
+
+        protected override int Count => _crowd.NumberOfChilds;
+
+        protected override float Z => _crowd.Transform.Position.Z;
+
+        protected override bool GateTaken => _gate.IsCollected;
+
+        protected override void Start()
+        {
+            TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
+            var library = ContentLibrary.Use(Host.World, new FolderContentSource(content));
+            if (!library.ApplyPhysicsSettings())
+                throw new InvalidOperationException("the content settings did not load");
+            var road = GameObject.Instantiate(Load(library, "templates/road/road.json"));
+            road.Transform.Position = new Vector3(0f, 0f, 40f);
+            road.Transform.LocalScale = new Vector3(1f, 1f, 100f);
+            var gate = GameObject.Instantiate(Load(library, "templates/gates/gate.json"));
+            gate.Transform.Position = new Vector3(0f, 0f, GateZ);
+            _gate = gate.GetComponentInChildren<PAVO_Gate>()!;
+            _gate.GateText = "x2";
+            // The gate is as wide as the road, so that the whole crowd meets it.
+            foreach (var box in gate.GetComponentsInChildren<BoxVolume>())
+                box.Size = new Vector3(8f, box.Size.Y, box.Size.Z);
+
+            var player = GameObject.Instantiate(Load(library, "templates/characters/crowd.json"));
+            _crowd = player.GetComponent<CharacterControl_Count>()!;
+            _crowd.StartAmount = Size;
+            // The game caps a level's crowd lower; the benchmark doubles larger crowds.
+            _crowd.MaxCrowdSize = 4 * Size;
+            Host.RunFrame();
+            if (_crowd.NumberOfChilds != Size)
+                throw new InvalidOperationException($"the crowd started with {_crowd.NumberOfChilds} members, not {Size}");
+            _crowd.Activate();
+        }
+
+        private static GameObject Load(ContentLibrary library, string path)
+            => library.LoadTemplate(path) ?? throw new InvalidOperationException("cannot load " + path);
     }
 
-    private static void Zone(float z, int enemies)
+    /// <summary>The bare engine: one behaviour moves a holder and eases its boxes into the same spiral, and doubles them at the gate.</summary>
+    private sealed class BareCrowd(int size) : CrowdScene(size)
     {
-        var enemy = GameObject.CreateDetached("Enemy");
-        enemy.Tag = CharacterControl_Count.EnemyTag;
-        enemy.Layer = CharacterControl_Count.EnemyMemberLayer;
-        var box = enemy.AddComponent<BoxVolume>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(0.2f, 1f, 0.2f);
-        enemy.AddComponent<DamageAmountSetter>().DamageAmount = 1f;
+        private Mover _mover = null!;
 
-        var root = new GameObject("Zone root");
-        root.Transform.Position = new Vector3(0f, 0f, z);
-        var go = new GameObject("Zone") { Tag = CharacterControl_Count.EnemyTag, Layer = CharacterControl_Count.EnemyZoneLayer };
-        go.Transform.SetParent(root.Transform, false);
-        go.SetActive(false);
-        var sphere = go.AddComponent<SphereVolume>();
-        sphere.IsTrigger = true;
-        sphere.Radius = 2f;
-        var zone = go.AddComponent<EnemyZoneControl>();
-        zone.NumberOfChildren = new PAVORangeInt(enemies, enemies + 1);
-        zone.EnemyPref = enemy;
-        zone.DistanceFactor = 0.25f;
-        zone.Radius = 2f;
-        zone.CircleScaleFactor = 1f;
-        go.SetActive(true);
+        protected override int Count => _mover.Members.Count;
+
+        protected override float Z => _mover.Transform.Position.Z;
+
+        protected override bool GateTaken => _mover.Doubled;
+
+        protected override void Start()
+        {
+            Pavo.Engine.Physics.IgnoreLayerCollision(12, 12);
+            var go = new GameObject("Bare crowd");
+            _mover = go.AddComponent<Mover>();
+            _mover.Add(Size);
+            _mover.Layout();
+            Host.RunFrame();
+        }
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        public readonly List<Transform> Members = new();
+        public bool Doubled;
+        private readonly List<Vector3> _from = new();
+        private readonly List<Vector3> _to = new();
+        private float _progress = 1f;
+
+        public void Add(int count)
+        {
+            var at = Transform.Position;
+            for (int i = 0; i < count; i++)
+            {
+                var member = new GameObject("Box") { Layer = 12 };
+                member.Transform.Position = at;
+                var box = member.AddComponent<BoxVolume>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(0.26f, 0.3f, 0.26f);
+                box.Center = new Vector3(0f, 0.3f, 0f);
+                member.Transform.SetParent(Transform, true);
+                Members.Add(member.Transform);
+            }
+        }
+
+        public void Layout()
+        {
+            _from.Clear();
+            _to.Clear();
+            for (int i = 0; i < Members.Count; i++)
+            {
+                _from.Add(Members[i].LocalPosition);
+                _to.Add(CrowdFormation.Slot(i, 0.19f, 2.4f));
+            }
+            _progress = 0f;
+        }
+
+        protected override void Update()
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, p.Y, p.Z + Speed * Time.DeltaTime);
+            if (!Doubled && Transform.Position.Z >= GateZ)
+            {
+                Doubled = true;
+                Add(Members.Count);
+                Layout();
+            }
+            if (_progress >= 1f)
+                return;
+            _progress = MathF.Min(1f, _progress + Time.DeltaTime / 0.35f);
+            float inverse = 1f - _progress;
+            float a = 1f - inverse * inverse * inverse;
+            for (int i = 0; i < Members.Count; i++)
+                Members[i].LocalPosition = Vector3.Lerp(_from[i], _to[i], a);
+        }
     }
 }

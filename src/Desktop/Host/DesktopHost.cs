@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly string _screenshotFolder;
     private long _lastFrame;
     private bool _disposed;
+    private readonly float? _fixedStep;
 
     /// <summary>Opens the window. Check <see cref="DisplayProbe.HasDisplay(out string)"/> first: without a display this throws.</summary>
     public DesktopHost(World world, DesktopOptions? options = null)
@@ -40,6 +41,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("A window is already open; Raylib has one window per process.");
 
         World = world;
+        _fixedStep = options.FixedStep;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         if (options.TargetFps > 0)
@@ -121,7 +123,7 @@ public sealed class DesktopHost : IDisposable
             if (stop?.Invoke() ?? false)
                 return false;
             long now = Stopwatch.GetTimestamp();
-            float delta = _lastFrame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
+            float delta = _fixedStep ?? (_lastFrame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds);
             _lastFrame = now;
             RunFrame(delta);
         }

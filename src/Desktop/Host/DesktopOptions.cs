@@ -20,6 +20,9 @@ public sealed record DesktopOptions
     /// <summary>The window's icon (a PNG); the game's content/icon.png beside the program unless told.</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>Game seconds per frame, whatever the window's pace (recordings and replays); null moves by the time each frame took.</summary>
+    public float? FixedStep { get; init; }
+
     /// <summary>The clock that vibrations put their view shakes on (seconds); none means no shake is shown.</summary>
     public Func<double>? ShakeClock { get; init; }
 

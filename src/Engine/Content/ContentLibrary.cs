@@ -68,6 +68,12 @@ public sealed partial class ContentLibrary
     public GameObject? LoadTemplate(string path) => Report(TryLoadTemplate(path));
 
     /// <summary>
+    /// Forgets every loaded template, so the next use reads its file again (a designer edited it).
+    /// Copies already in the world are not touched; data assets keep their state.
+    /// </summary>
+    public void ForgetTemplates() => _templates.Clear();
+
+    /// <summary>
     /// Loads the file at <paramref name="path"/> as its kind asks and checks it completely. A
     /// scene is built, detached, and thrown away; nothing joins the running game, and data
     /// assets are not enabled by a check.

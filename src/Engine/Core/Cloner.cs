@@ -40,7 +40,23 @@ internal static class Cloner
             throw new ArgumentException($"Cannot copy the destroyed object '{root.Name}'.", nameof(original));
 
         var world = root.World;
-        var copyRoot = CopyDetached(root, out var map);
+        // The map lives only while the tree is copied; one per thread is reused (a crowd copies
+        // its member template a thousand times in a frame), and it is empty again before the
+        // copy wakes, where an Awake may copy something else.
+        var map = _reusedMap ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = _reusedComponents ??= new List<(Component, Component)>();
+        GameObject copyRoot;
+        T result;
+        try
+        {
+            copyRoot = CopyDetached(root, map, components);
+            result = original is GameObject ? (T)(object)copyRoot : (T)map[original];
+        }
+        finally
+        {
+            map.Clear();
+            components.Clear();
+        }
 
         // Place the copy, then let it join the target scene (which wakes it).
         var t = copyRoot.Transform;
@@ -54,8 +70,11 @@ internal static class Cloner
         {
             world.MoveToScene(copyRoot, world.ActiveScene);
         }
-        return original is GameObject ? (T)(object)copyRoot : (T)map[original];
+        return result;
     }
+
+    [ThreadStatic] private static Dictionary<object, object>? _reusedMap;
+    [ThreadStatic] private static List<(Component, Component)>? _reusedComponents;
 
     /// <summary>
     /// A copy of <paramref name="root"/>'s tree with its settings copied, left in the world's
@@ -64,13 +83,15 @@ internal static class Cloner
     public static GameObject CopyDetached(GameObject root, out Dictionary<object, object> map)
     {
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copyRoot = CreateShells(root, root.World.Limbo, map);
+        return CopyDetached(root, map, new List<(Component, Component)>());
+    }
+
+    private static GameObject CopyDetached(GameObject root, Dictionary<object, object> map, List<(Component Source, Component Copy)> components)
+    {
+        var copyRoot = CreateShells(root, root.World.Limbo, map, components);
         var cloning = new Cloning(map);
-        foreach (var (source, target) in map.ToArray())
-        {
-            if (source is Component sc && sc is not Transform)
-                cloning.CopySettings(sc, (Component)target);
-        }
+        foreach (var (source, target) in components)
+            cloning.CopySettings(source, target);
         var t = copyRoot.Transform;
         t.LocalPosition = root.Transform.LocalPosition;
         t.LocalRotation = root.Transform.LocalRotation;
@@ -79,7 +100,7 @@ internal static class Cloner
     }
 
     // The copy's objects and components, detached and not yet awake, with the source-to-copy map.
-    private static GameObject CreateShells(GameObject source, Scene limbo, Dictionary<object, object> map)
+    private static GameObject CreateShells(GameObject source, Scene limbo, Dictionary<object, object> map, List<(Component, Component)> components)
     {
         var copy = new GameObject(source.Name, limbo)
         {
@@ -99,10 +120,11 @@ internal static class Cloner
             shell._gameObject = copy;
             copy._components.Add(shell);
             map[c] = shell;
+            components.Add((c, shell));
         }
         foreach (var child in source.Transform._children)
         {
-            var childCopy = CreateShells(child.GameObject, limbo, map);
+            var childCopy = CreateShells(child.GameObject, limbo, map, components);
             limbo.RemoveRoot(childCopy);
             childCopy.Transform._parent = copy.Transform;
             copy.Transform._children.Add(childCopy.Transform);

@@ -17,6 +17,8 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    /// <summary>Counts the times the world pose went stale, so a reader can tell it has not moved since it last looked.</summary>
+    internal int _changes;
     /// <summary>The world's hierarchy version when this transform last changed parent.</summary>
     internal int _reparentedAt;
 
@@ -295,6 +297,7 @@ public sealed class Transform : Component
         if (_dirty)
             return;
         _dirty = true;
+        _changes++;
         foreach (var child in _children)
             child.Invalidate();
     }

@@ -3,11 +3,13 @@ namespace Pavo.Engine;
 /// <summary>
 /// Values that game code publishes for outside observers (the state file of the game program,
 /// tests that drive the game from outside): the crowd's size, the level, the currency.
-/// Only what is published here leaves the process that way.
+/// Only what is published here leaves the process that way. Numbers and flags are kept as
+/// they are, so a value published every frame costs no allocation; they are boxed only when
+/// read.
 /// </summary>
 public sealed class GameState
 {
-    private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, Slot> _values = new(StringComparer.Ordinal);
 
     /// <summary>The current world's published values.</summary>
     public static GameState Current => World.Current.GetOrAddService(_ => new GameState());
@@ -20,21 +22,104 @@ public sealed class GameState
         Current.Set(key, value);
     }
 
+    public static void Publish(string key, int value)
+    {
+        if (World.CurrentOrNull is not null)
+            Current.Set(key, value);
+    }
+
+    public static void Publish(string key, float value)
+    {
+        if (World.CurrentOrNull is not null)
+            Current.Set(key, value);
+    }
+
+    public static void Publish(string key, bool value)
+    {
+        if (World.CurrentOrNull is not null)
+            Current.Set(key, value);
+    }
+
     public void Set(string key, object value)
     {
         lock (_values)
-            _values[key] = value;
+            SlotOf(key).SetObject(value);
+    }
+
+    public void Set(string key, int value)
+    {
+        lock (_values)
+            SlotOf(key).SetInt(value);
+    }
+
+    public void Set(string key, float value)
+    {
+        lock (_values)
+            SlotOf(key).SetFloat(value);
+    }
+
+    public void Set(string key, bool value)
+    {
+        lock (_values)
+            SlotOf(key).SetBool(value);
     }
 
     public object? Get(string key)
     {
         lock (_values)
-            return _values.GetValueOrDefault(key);
+            return _values.TryGetValue(key, out var slot) ? slot.Value : null;
     }
 
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
     {
         lock (_values)
-            return _values.ToArray();
+            return _values.Select(p => new KeyValuePair<string, object>(p.Key, p.Value.Value)).ToArray();
+    }
+
+    private Slot SlotOf(string key)
+    {
+        if (!_values.TryGetValue(key, out var slot))
+            _values[key] = slot = new Slot();
+        return slot;
+    }
+
+    private sealed class Slot
+    {
+        private object? _object;
+        private int _int;
+        private float _float;
+        private byte _kind;
+
+        public object Value => _kind switch
+        {
+            1 => _int,
+            2 => _float,
+            3 => _int != 0,
+            _ => _object!,
+        };
+
+        public void SetObject(object value)
+        {
+            _object = value;
+            _kind = 0;
+        }
+
+        public void SetInt(int value)
+        {
+            _int = value;
+            _kind = 1;
+        }
+
+        public void SetFloat(float value)
+        {
+            _float = value;
+            _kind = 2;
+        }
+
+        public void SetBool(bool value)
+        {
+            _int = value ? 1 : 0;
+            _kind = 3;
+        }
     }
 }

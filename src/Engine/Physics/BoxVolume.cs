@@ -8,6 +8,8 @@ public sealed class BoxVolume : Volume
     /// <summary>Full edge lengths in the object's local space (scaled, rotated and sheared by its transform).</summary>
     public Vector3 Size = Vector3.One;
 
+    internal override Vector3 ShapeSize => Size;
+
     internal override VolumeShape ComputeShape()
     {
         var world = Transform.LocalToWorldMatrix;

@@ -71,7 +71,8 @@ public sealed partial class PhysicsWorld
         {
             var v = volumes[i];
             var old = v._attachedBody;
-            bool check = removed && old is not null && (old._slot < 0 || old._destroyed);
+            // A body left out of the simulation (its object still live) keeps its volumes.
+            bool check = removed && old is not null && ((old._slot < 0 && !old._running) || old._destroyed);
             if (!check && (reparented || added.Count != 0))
             {
                 // Only the way up to the current body matters: nothing above it, nor a body
@@ -92,8 +93,8 @@ public sealed partial class PhysicsWorld
             if (!ReferenceEquals(body, old))
             {
                 v._attachedBody = body;
+                // Its old contacts end; the next sync moves its solid shape to the new body.
                 v._generation++;
-                OnAttachmentChanged(v, old);
             }
         }
         _bodyOnObject.Clear();

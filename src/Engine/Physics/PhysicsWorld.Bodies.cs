@@ -74,13 +74,19 @@ public sealed partial class PhysicsWorld
         _jitter.Dispose();
     }
 
-    internal void AddBody(RigidBody rb)
+    /// <summary>
+    /// Puts a body into the simulation. A body that only <paramref name="rejoining"/> (its
+    /// <see cref="RigidBody.Simulated"/> switched back on) kept its volumes all along, so
+    /// nobody's attachment is looked at again.
+    /// </summary>
+    internal void AddBody(RigidBody rb, bool rejoining = false)
     {
         if (rb._slot >= 0 || rb._destroyed)
             return;
         rb._slot = _bodies.Count;
         _bodies.Add(rb);
-        OnBodyAdded(rb);
+        if (!rejoining)
+            OnBodyAdded(rb);
         if (_closed)
             return;
         var body = _jitter.CreateRigidBody();
@@ -102,17 +108,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void RemoveBody(RigidBody rb)
+    /// <summary>Takes a body out of the simulation; one that is only <paramref name="leaving"/> it keeps its volumes.</summary>
+    internal void RemoveBody(RigidBody rb, bool leaving = false)
     {
         if (rb._slot < 0)
+        {
+            // Out of the simulation already, it still had its volumes until now.
+            if (!leaving && !rb.Simulated)
+                OnBodyRemoved();
             return;
+        }
         int last = _bodies.Count - 1;
         var moved = _bodies[last];
         _bodies[rb._slot] = moved;
         moved._slot = rb._slot;
         _bodies.RemoveAt(last);
         rb._slot = -1;
-        OnBodyRemoved();
+        if (!leaving)
+            OnBodyRemoved();
         var body = rb._body;
         if (body is null)
             return;
@@ -128,10 +141,6 @@ public sealed partial class PhysicsWorld
         rb.ClearMotion();
     }
 
-    private void OnVolumeAdded(Volume v)
-    {
-    }
-
     private void OnVolumeRemoved(Volume v)
     {
         if (_closed)
@@ -142,11 +151,6 @@ public sealed partial class PhysicsWorld
             _jitter.Remove(v._staticBody);
             v._staticBody = null;
         }
-    }
-
-    private void OnAttachmentChanged(Volume v, RigidBody? old)
-    {
-        // The next sync moves its shape to the new body.
     }
 
     private void OnIgnoreChanged(Volume a, Volume b)
@@ -232,8 +236,14 @@ public sealed partial class PhysicsWorld
 
     private void PlaceShape(Volume v)
     {
-        var world = v.Transform.LocalToWorldMatrix;
         var rb = v._attachedBody;
+        if (rb is not null && rb._body is null)
+        {
+            // Its body is out of the simulation, and the volume with it.
+            OnVolumeRemoved(v);
+            return;
+        }
+        var world = v.Transform.LocalToWorldMatrix;
         JBody target;
         Vector3 framePosition;
         Quaternion frameRotation;
@@ -409,46 +419,6 @@ public sealed partial class PhysicsWorld
         return axis / s * (angle / seconds);
     }
 
-    private void ApplyForces(float dt)
-    {
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (rb.IsKinematic)
-                continue;
-            // Drag per second becomes the simulation's damping per step: v / (1 + drag dt).
-            var damping = (Damping(rb.Drag, dt), Damping(rb.AngularDrag, dt));
-            if (rb._body!.Damping != damping)
-                rb._body.Damping = damping;
-            if (rb._force != Vector3.Zero)
-            {
-                var impulse = (rb._force * dt).ToJitter();
-                rb._body!.ApplyImpulse(impulse, true);
-            }
-            if (rb._torque != Vector3.Zero)
-                AngularImpulse(rb._body!, rb._torque * dt);
-        }
-    }
-
-    private static float Damping(float drag, float dt) => Math.Clamp(drag * dt / (1f + drag * dt), 0f, 1f);
-
-    private void ClearForces()
-    {
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
-            bodies[i]._force = bodies[i]._torque = Vector3.Zero;
-    }
-
-    private static void AngularImpulse(JBody body, Vector3 impulse)
-    {
-        var q = body.Orientation;
-        var local = JVector.ConjugatedTransform(impulse.ToJitter(), q);
-        var inverse = body.InverseInertia;
-        var change = JVector.Transform(JVector.Transform(local, inverse), q);
-        body.AngularVelocity += change;
-    }
-
     private void WriteBack()
     {
         var bodies = _bodies;
@@ -471,139 +441,6 @@ public sealed partial class PhysicsWorld
             rb._hasMovePosition = rb._hasMoveRotation = false;
             rb._writtenPosition = t.Position;
             rb._writtenRotation = t.Rotation;
-        }
-    }
-
-    internal void AddForce(RigidBody rb, Vector3 force, Vector3? at, ForceMode mode)
-    {
-        var body = rb._body;
-        if (body is null || rb.IsKinematic || !IsFinite(force) || (at is { } p && !IsFinite(p)))
-            return;
-        EnsureShapes(rb);
-        switch (mode)
-        {
-            case ForceMode.Force:
-            case ForceMode.Acceleration:
-            {
-                var f = mode == ForceMode.Acceleration ? force * body.Mass : force;
-                rb._force += f;
-                if (at is { } point)
-                    rb._torque += Vector3.Cross(point - body.Position.ToNumerics(), f);
-                break;
-            }
-            default:
-            {
-                var impulse = (mode == ForceMode.VelocityChange ? force * body.Mass : force).ToJitter();
-                if (at is { } point)
-                {
-                    var where = point.ToJitter();
-                    body.ApplyImpulse(impulse, where, true);
-                }
-                else
-                    body.ApplyImpulse(impulse, true);
-                break;
-            }
-        }
-    }
-
-    internal void AddTorque(RigidBody rb, Vector3 torque, ForceMode mode)
-    {
-        var body = rb._body;
-        if (body is null || rb.IsKinematic || !IsFinite(torque))
-            return;
-        EnsureShapes(rb);
-        switch (mode)
-        {
-            case ForceMode.Force:
-                rb._torque += torque;
-                break;
-            case ForceMode.Acceleration:
-                rb._torque += InertiaTimes(body, torque);
-                break;
-            case ForceMode.Impulse:
-                AngularImpulse(body, torque);
-                break;
-            default:
-                body.AngularVelocity += torque.ToJitter();
-                break;
-        }
-    }
-
-    // The world-space inertia applied to an angular acceleration (torque = I · alpha).
-    private static Vector3 InertiaTimes(JBody body, Vector3 alpha)
-    {
-        var inverse = body.InverseInertia;
-        var q = body.Orientation;
-        var local = JVector.ConjugatedTransform(alpha.ToJitter(), q);
-        if (!JSymmetricMatrix.Inverse(inverse, out var inertia))
-            return alpha * body.Mass;
-        return JVector.Transform(JVector.Transform(local, inertia), q).ToNumerics();
-    }
-
-    internal void AddExplosionForce(RigidBody rb, float force, Vector3 center, float radius, float upwardsModifier, ForceMode mode)
-    {
-        if (rb._body is null || rb.IsKinematic || !float.IsFinite(force) || !IsFinite(center))
-            return;
-        // Measure to the body's nearest volume point, or to its centre when it has none.
-        var bodyCenter = rb._body.Position.ToNumerics();
-        var nearest = bodyCenter;
-        float best = float.PositiveInfinity;
-        var volumes = _volumes;
-        for (int i = 0; i < volumes.Count; i++)
-        {
-            var v = volumes[i];
-            if (!ReferenceEquals(v._attachedBody, rb))
-                continue;
-            var p = v.ClosestPoint(center);
-            float d = Vector3.DistanceSquared(p, center);
-            if (d < best)
-            {
-                best = d;
-                nearest = p;
-            }
-        }
-        float distance = Vector3.Distance(nearest, center);
-        if (radius > 0f && distance > radius)
-            return;
-        float strength = radius > 0f ? force * (1f - distance / radius) : force;
-        var source = center - Vector3.UnitY * upwardsModifier;
-        var direction = nearest - source;
-        if (direction.LengthSquared() < 1e-12f)
-            direction = bodyCenter - source;
-        direction = direction.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(direction);
-        AddForce(rb, direction * strength, nearest, mode);
-    }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    // Collision filters: layers, ignored pairs and contact recording.
-
-    private void RecordContact(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
-    {
-        if (!_recording || penetration < -TouchTolerance)
-            return;
-        if (shapeA is not VolumeBodyShape a || shapeB is not VolumeBodyShape b)
-            return;
-        var points = new ContactPoints();
-        points.Add((pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f);
-        // Jitter's normal pushes B along it; seen from A the push is the other way.
-        points.Normal = -normal.ToNumerics();
-        _collisions.Add(a.Volume, b.Volume, points);
-    }
-
-    private sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter, INarrowPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not VolumeBodyShape a || proxyB is not VolumeBodyShape b)
-                return true;
-            return physics.MayTouch(a.Volume, b.Volume);
-        }
-
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-        {
-            physics.RecordContact(shapeA, shapeB, pointA, pointB, normal, penetration);
-            return true;
         }
     }
 }

@@ -9,26 +9,17 @@ public sealed partial class PhysicsWorld
 {
     private readonly SpatialHash _hash = new();
     private readonly ContactTracker _triggers = new(triggers: true);
-    /// <summary>By group (layer * 2 + trigger flag), the groups it meets, one bit each.</summary>
-    private readonly ulong[] _groupMeets = new ulong[SpatialHash.GroupCount];
+    private readonly TriggerCandidates _candidates = new();
     private bool _groupMeetsDirty = true;
-    private VolumeShape[] _shapes = new VolumeShape[64];
-    private Aabb[] _bounds = new Aabb[64];
-    private int[] _group = new int[64];
-    private int[] _owner = new int[64];
-    private int[] _ids = new int[64];
-    private int[] _generations = new int[64];
-    private int[] _members = new int[64];
     private int[] _pairs = new int[256];
-    private BoxFrame[] _frames = new BoxFrame[64];
-    // The step whose frame each box holds; frames are worked out only for boxes in a pair.
-    private int[] _frameStep = new int[64];
-    private int _triggerStep;
     /// <summary>The groups that took part in the last step.</summary>
     private ulong _lastTaking;
 
     /// <summary>Volumes that took part in the last step's trigger search (their groups could meet another volume's).</summary>
-    internal int TriggerCandidateCount { get; private set; }
+    internal int TriggerCandidateCount => _candidates.MemberCount;
+
+    /// <summary>Groups (layer * 2 + trigger flag) whose volumes looked their few partners up at the last step instead of being hashed.</summary>
+    internal ulong TriggerLookupGroups => _hash.LookingUpGroups;
 
     private static int GroupOf(int layer, bool trigger) => layer * 2 + (trigger ? 1 : 0);
 
@@ -38,6 +29,7 @@ public sealed partial class PhysicsWorld
         if (!_groupMeetsDirty)
             return;
         _groupMeetsDirty = false;
+        var groupMeets = _candidates.GroupMeets;
         for (int a = 0; a < SpatialHash.GroupCount; a++)
         {
             ulong meets = 0;
@@ -46,26 +38,14 @@ public sealed partial class PhysicsWorld
                 if (((a | b) & 1) != 0 && LayersMeet(a >> 1, b >> 1))
                     meets |= 1UL << b;
             }
-            _groupMeets[a] = meets;
+            groupMeets[a] = meets;
         }
     }
 
     // The step's buffers grow as volumes join, so the frames after a crowd grew allocate nothing.
     private void ReserveTriggers(int count)
     {
-        if (_shapes.Length < count)
-        {
-            int size = Math.Max(count, _shapes.Length * 2);
-            _shapes = new VolumeShape[size];
-            _bounds = new Aabb[size];
-            _group = new int[size];
-            _owner = new int[size];
-            _ids = new int[size];
-            _generations = new int[size];
-            _members = new int[size];
-            _frames = new BoxFrame[size];
-            _frameStep = new int[size];
-        }
+        _candidates.Reserve(count);
         _hash.Reserve(count);
     }
 
@@ -74,24 +54,28 @@ public sealed partial class PhysicsWorld
         var volumes = _volumes;
         int count = volumes.Count;
         ReserveTriggers(count);
-        _triggerStep++;
         RefreshGroupMeets();
+        var c = _candidates;
+        c.BeginStep();
+        c.VolumeCount = count;
+        c.MemberCount = 0;
 
         // Which groups are about, and how many of each. The groups that took part in the last
         // step most likely do again: their volumes are read once, here.
-        Span<int> perGroup = stackalloc int[SpatialHash.GroupCount];
+        var perGroup = c.GroupSize;
+        Array.Clear(perGroup);
+        var group = c.Group;
         ulong present = 0;
         ulong guess = _lastTaking;
-        int memberCount = 0;
         for (int i = 0; i < count; i++)
         {
             var v = volumes[i];
             int g = GroupOf(v._gameObject!.Layer, v.IsTrigger);
-            _group[i] = g;
+            group[i] = g;
             perGroup[g]++;
             present |= 1UL << g;
             if ((guess & (1UL << g)) != 0)
-                Prepare(v, i, ref memberCount);
+                c.Add(v, i);
         }
         // A group takes part when it meets another group about, or itself with two or more volumes.
         ulong taking = 0;
@@ -99,7 +83,7 @@ public sealed partial class PhysicsWorld
         {
             int g = System.Numerics.BitOperations.TrailingZeroCount(rest);
             ulong self = 1UL << g;
-            ulong partners = _groupMeets[g] & present & (perGroup[g] >= 2 ? ulong.MaxValue : ~self);
+            ulong partners = c.GroupMeets[g] & present & (perGroup[g] >= 2 ? ulong.MaxValue : ~self);
             if (partners != 0)
                 taking |= self;
         }
@@ -107,76 +91,48 @@ public sealed partial class PhysicsWorld
         if (taking != guess)
         {
             // Drop the groups that stopped, add the ones that started, in volume order.
-            memberCount = 0;
+            c.MemberCount = 0;
             for (int i = 0; i < count; i++)
             {
-                ulong bit = 1UL << _group[i];
+                ulong bit = 1UL << group[i];
                 if ((taking & bit) == 0)
                     continue;
                 if ((guess & bit) != 0)
-                    _members[memberCount++] = i;
+                    c.Members[c.MemberCount++] = i;
                 else
-                    Prepare(volumes[i], i, ref memberCount);
+                    c.Add(volumes[i], i);
             }
         }
-        TriggerCandidateCount = memberCount;
+        // From here on, the sizes are those of the groups taking part.
+        for (int g = 0; g < SpatialHash.GroupCount; g++)
+        {
+            if ((taking & (1UL << g)) == 0)
+                perGroup[g] = 0;
+        }
 
         _triggers.BeginStep();
-        if (memberCount >= 2)
+        if (c.MemberCount >= 2)
         {
-            _hash.FindPairs(_bounds, _group, _owner, _groupMeets, _members, memberCount, count, ref _pairs, out int pairCount);
+            _hash.FindPairs(c, ref _pairs, out int pairCount);
             var pairs = _pairs;
+            var ids = c.Ids;
+            var generations = c.Generations;
             for (int p = 0; p < pairCount; p++)
             {
                 int i = pairs[p * 2], j = pairs[p * 2 + 1];
-                if (!Overlap(i, j))
+                if (!c.Overlap(i, j))
                     continue;
                 var a = volumes[i];
                 var b = volumes[j];
                 if (Ignored(a, b))
                     continue;
                 // Ids and generations come from the step's copies, so a standing pair costs no visit to its volumes.
-                if (_ids[i] < _ids[j])
-                    _triggers.Add(a, b, _ids[i], _ids[j], _generations[i], _generations[j], default);
+                if (ids[i] < ids[j])
+                    _triggers.Add(a, b, ids[i], ids[j], generations[i], generations[j], default);
                 else
-                    _triggers.Add(b, a, _ids[j], _ids[i], _generations[j], _generations[i], default);
+                    _triggers.Add(b, a, ids[j], ids[i], generations[j], generations[i], default);
             }
         }
         _triggers.EndStep();
-    }
-
-    // The volume's shape and the other copies the step reads, and its place among the members.
-    private void Prepare(Volume v, int i, ref int memberCount)
-    {
-        ref var shape = ref _shapes[i];
-        shape = v.ComputeShape();
-        _bounds[i] = new Aabb { Min = shape.Min, Max = shape.Max };
-        _owner[i] = v._attachedBody?.InstanceId ?? v._gameObject!.InstanceId;
-        _ids[i] = v.InstanceId;
-        _generations[i] = v._generation;
-        _members[memberCount++] = i;
-    }
-
-    private bool Overlap(int i, int j)
-    {
-        ref readonly var a = ref _shapes[i];
-        ref readonly var b = ref _shapes[j];
-        if (a.IsSphere || b.IsSphere)
-            return VolumeShape.Overlap(a, b);
-        ref readonly var fa = ref FrameOf(i);
-        ref readonly var fb = ref FrameOf(j);
-        if (fa.Rectangular && fb.Rectangular)
-            return VolumeShape.RectangularBoxes(fa, fb);
-        return VolumeShape.BoxBox(a, b);
-    }
-
-    private ref readonly BoxFrame FrameOf(int i)
-    {
-        if (_frameStep[i] != _triggerStep)
-        {
-            _frameStep[i] = _triggerStep;
-            _frames[i] = VolumeShape.FrameOf(_shapes[i]);
-        }
-        return ref _frames[i];
     }
 }

@@ -48,94 +48,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     void IFrameSystem.Run(World world) => Step(world.Time.DeltaTime);
 
+    /// <summary>Wall-clock milliseconds the last step took, its contact callbacks included (for frame-time reports).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
     /// <summary>Advances bodies by <paramref name="deltaSeconds"/> and raises this step's contact callbacks.</summary>
     public void Step(float deltaSeconds)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         RefreshAttachments();
         StepBodies(deltaSeconds);
         StepTriggers();
         RaiseCollisions();
-    }
-
-    // Layers and ignored pairs.
-
-    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
-    {
-        CheckLayer(layer1);
-        CheckLayer(layer2);
-        _groupMeetsDirty = true;
-        if (ignore)
-        {
-            _layerMasks[layer1] &= ~(1 << layer2);
-            _layerMasks[layer2] &= ~(1 << layer1);
-        }
-        else
-        {
-            _layerMasks[layer1] |= 1 << layer2;
-            _layerMasks[layer2] |= 1 << layer1;
-        }
-    }
-
-    public bool GetIgnoreLayerCollision(int layer1, int layer2)
-    {
-        CheckLayer(layer1);
-        CheckLayer(layer2);
-        return (_layerMasks[layer1] & (1 << layer2)) == 0;
-    }
-
-    /// <summary>The layers that <paramref name="layer"/> meets, one bit each.</summary>
-    public LayerMask GetLayerCollisionMask(int layer)
-    {
-        CheckLayer(layer);
-        return new LayerMask(_layerMasks[layer]);
-    }
-
-    public void SetLayerCollisionMask(int layer, LayerMask mask)
-    {
-        CheckLayer(layer);
-        for (int other = 0; other < LayerMask.LayerCount; other++)
-            IgnoreLayerCollision(layer, other, !mask.Contains(other));
-    }
-
-    private static void CheckLayer(int layer)
-    {
-        if (layer is < 0 or >= LayerMask.LayerCount)
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
-    }
-
-    internal bool LayersMeet(int layer1, int layer2) => (_layerMasks[layer1] & (1 << layer2)) != 0;
-
-    /// <summary>Makes two volumes pass through each other and never report a contact (or undoes it).</summary>
-    public void IgnoreCollision(Volume a, Volume b, bool ignore = true)
-    {
-        ArgumentNullException.ThrowIfNull(a);
-        ArgumentNullException.ThrowIfNull(b);
-        if (ReferenceEquals(a, b))
-            return;
-        ulong key = PairKey(a, b);
-        if (ignore)
-        {
-            if (!_ignoredPairs.Add(key))
-                return;
-            (a._ignored ??= new()).Add(b);
-            (b._ignored ??= new()).Add(a);
-        }
-        else if (_ignoredPairs.Remove(key))
-        {
-            a._ignored?.Remove(b);
-            b._ignored?.Remove(a);
-        }
-        OnIgnoreChanged(a, b);
-    }
-
-    public bool GetIgnoreCollision(Volume a, Volume b) => _ignoredPairs.Contains(PairKey(a, b));
-
-    internal bool Ignored(Volume a, Volume b) => _ignoredPairs.Count != 0 && _ignoredPairs.Contains(PairKey(a, b));
-
-    internal static ulong PairKey(Volume a, Volume b)
-    {
-        uint x = (uint)a.InstanceId, y = (uint)b.InstanceId;
-        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     // Volume registry: volumes join when they start running and leave when they stop.
@@ -148,7 +72,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _volumes.Add(v);
         ReserveTriggers(_volumes.Count);
         v._attachedBody = BodyOfNewVolume(v);
-        OnVolumeAdded(v);
     }
 
     internal void RemoveVolume(Volume v)
@@ -177,15 +100,5 @@ public sealed partial class PhysicsWorld : IFrameSystem
             other._ignored?.Remove(v);
         }
         v._ignored = null;
-    }
-
-    /// <summary>The filters every contact passes: different owners, layers that meet, not an ignored pair.</summary>
-    internal bool MayTouch(Volume a, Volume b)
-    {
-        object ownerA = (object?)a._attachedBody ?? a.GameObject;
-        object ownerB = (object?)b._attachedBody ?? b.GameObject;
-        if (ReferenceEquals(ownerA, ownerB))
-            return false;
-        return LayersMeet(a.GameObject.Layer, b.GameObject.Layer) && !Ignored(a, b);
     }
 }

@@ -11,6 +11,11 @@ namespace Pavo.Engine;
 /// and <see cref="MoveRotation"/>; either way the body sweeps to its new pose during the next
 /// step, so it pushes the dynamic bodies in its path. Switching between the two clears the
 /// velocities. A body whose object is deactivated leaves the simulation and comes back at rest.
+///
+/// A body can also be left out of the simulation while its object runs (<see cref="Simulated"/>
+/// off): it keeps its settings and its volumes, which still belong to it and still report
+/// triggers, but nothing moves it and its solid volumes collide with nothing. A crowd keeps
+/// its members' bodies out this way until something throws them.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -20,6 +25,7 @@ public sealed class RigidBody : Component
     [Setting] private bool _continuousCollision;
     [Setting] private float _drag;
     [Setting] private float _angularDrag = 0.05f;
+    [Setting] private bool _simulated = true;
 
     internal Jitter2.Dynamics.RigidBody? _body;
     internal int _slot = -1;
@@ -49,6 +55,29 @@ public sealed class RigidBody : Component
                 _body.MotionType = value ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
             // The simulation keeps velocities across the switch; bodies here start it at rest.
             ClearMotion();
+        }
+    }
+
+    /// <summary>
+    /// Takes part in the simulation while its object is live (on by default). Switched off, the
+    /// body leaves the rigid-body world at once, at rest, with its solid volumes; switched on,
+    /// it joins again at its object's pose.
+    /// </summary>
+    public bool Simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value)
+                return;
+            _simulated = value;
+            if (_gameObject is null || !_running)
+                return;
+            var physics = PhysicsWorld.Of(GameObject.World);
+            if (value)
+                physics.AddBody(this, rejoining: true);
+            else
+                physics.RemoveBody(this, leaving: true);
         }
     }
 
@@ -184,11 +213,18 @@ public sealed class RigidBody : Component
         }
     }
 
+    // Live and in a running scene; whether it is in the simulation depends on Simulated as well.
+    internal bool _running;
+
     internal override void EngineSetRunning(bool running)
     {
+        _running = running;
         var physics = PhysicsWorld.Of(GameObject.World);
         if (running)
-            physics.AddBody(this);
+        {
+            if (_simulated)
+                physics.AddBody(this);
+        }
         else
             physics.RemoveBody(this);
     }

@@ -15,7 +15,7 @@ internal sealed partial class SpatialHash
             return;
         int size = Math.Max(volumes, _isLarge.Length * 2);
         _isLarge = new bool[size];
-        _ranges = new int[size * 6];
+        _ranges = new CellRange[size];
         if (_entries.Length < size * 2)
             GrowEntries(size * 2);
         int slotCount = _slotCodes.Length;
@@ -135,14 +135,20 @@ internal sealed partial class SpatialHash
     }
 
     // Two passes over the volumes' cells: the first finds each cell's key and counts its
-    // entries, the second writes the entries of each key side by side.
-    private void Build(Aabb[] bounds, int[] group, int[] owner, int[] members, int memberCount, int volumeCount)
+    // entries, the second writes the entries of each key side by side. Volumes of groups that
+    // look their partners up get their cells worked out but join no cell.
+    private void Build(TriggerCandidates c)
     {
+        var bounds = c.Bounds;
+        var group = c.Group;
+        var owner = c.Owner;
+        var members = c.Members;
+        int memberCount = c.MemberCount;
         _keyCount = 0;
         _largeCount = 0;
         Array.Fill(_groupFirstKey, -1);
         Array.Clear(_groupEntries);
-        Reserve(volumeCount);
+        Reserve(c.VolumeCount);
 
         // The table is sized from the last build (the scene changes little from step to step)
         // and grows on the way if this one needs more. Only the part in use is cleared.
@@ -161,9 +167,12 @@ internal sealed partial class SpatialHash
         {
             int i = members[m];
             ref readonly var s = ref bounds[i];
-            int x0 = Cell(s.Min.X), y0 = Cell(s.Min.Y), z0 = Cell(s.Min.Z);
-            int x1 = Cell(s.Max.X), y1 = Cell(s.Max.Y), z1 = Cell(s.Max.Z);
-            long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            var r = new CellRange
+            {
+                X0 = Cell(s.Min.X), Y0 = Cell(s.Min.Y), Z0 = Cell(s.Min.Z),
+                X1 = Cell(s.Max.X), Y1 = Cell(s.Max.Y), Z1 = Cell(s.Max.Z),
+            };
+            long cells = r.CellCount;
             bool large = cells > MaxCellsPerVolume;
             _isLarge[i] = large;
             if (large)
@@ -173,21 +182,18 @@ internal sealed partial class SpatialHash
                 _large[_largeCount++] = i;
                 continue;
             }
-            ranges[m * 6] = x0;
-            ranges[m * 6 + 1] = y0;
-            ranges[m * 6 + 2] = z0;
-            ranges[m * 6 + 3] = x1;
-            ranges[m * 6 + 4] = y1;
-            ranges[m * 6 + 5] = z1;
+            ranges[m] = r;
+            int g = group[i];
+            if ((_lookingUp & (1UL << g)) != 0)
+                continue;
             if (e + cells > _entryKeys.Length)
                 GrowEntries(e + (int)cells);
-            int g = group[i];
             var written = _entryKeys;
-            for (int x = x0; x <= x1; x++)
+            for (int x = r.X0; x <= r.X1; x++)
             {
-                for (int y = y0; y <= y1; y++)
+                for (int y = r.Y0; y <= r.Y1; y++)
                 {
-                    for (int z = z0; z <= z1; z++)
+                    for (int z = r.Z0; z <= r.Z1; z++)
                     {
                         int k = FindOrAddKey(Code(x, y, z, g), g);
                         _keys[k].Count++;
@@ -214,19 +220,18 @@ internal sealed partial class SpatialHash
         for (int m = 0; m < memberCount; m++)
         {
             int i = members[m];
-            if (_isLarge[i])
+            if (_isLarge[i] || (_lookingUp & (1UL << group[i])) != 0)
                 continue;
-            int x0 = ranges[m * 6], y0 = ranges[m * 6 + 1], z0 = ranges[m * 6 + 2];
-            int x1 = ranges[m * 6 + 3], y1 = ranges[m * 6 + 4], z1 = ranges[m * 6 + 5];
+            ref readonly var r = ref ranges[m];
             var entry = new Entry { Bounds = bounds[i], Volume = i, Owner = owner[i] };
-            for (int x = x0; x <= x1; x++)
+            for (int x = r.X0; x <= r.X1; x++)
             {
-                for (int y = y0; y <= y1; y++)
+                for (int y = r.Y0; y <= r.Y1; y++)
                 {
-                    for (int z = z0; z <= z1; z++)
+                    for (int z = r.Z0; z <= r.Z1; z++)
                     {
                         ref var key = ref keys[entryKeys[e++]];
-                        entry.Lowest = (x == x0 ? 1 : 0) | (y == y0 ? 2 : 0) | (z == z0 ? 4 : 0);
+                        entry.Lowest = r.LowestAt(x, y, z);
                         entries[key.Start + key.Count++] = entry;
                     }
                 }

@@ -10,6 +10,10 @@ namespace Pavo.Engine;
 /// thousands of them in the same cells and costs nothing for it. Of two different groups,
 /// the one with fewer entries looks up the other's list in the same cell.
 ///
+/// A group that meets only groups much smaller than itself (a crowd's members, which meet a
+/// level's few gates and blocks) is not put into the table at all: each of its volumes looks
+/// up the cells it covers in the smaller groups' lists instead, which finds the same pairs.
+///
 /// A pair sharing several cells is reported once, from the cell that holds the lowest corner
 /// of the two bounds' intersection. Volumes that would span too many cells are kept aside and
 /// tested against every other one. Nothing is allocated once the buffers have grown to the scene.
@@ -26,6 +30,9 @@ internal sealed partial class SpatialHash
 
     /// <summary>Cell edge as a multiple of the volumes' mean largest bounds edge.</summary>
     private const float CellFactor = 3f;
+
+    /// <summary>A group looks its partners up rather than joining the table when it has this many times their members.</summary>
+    private const int LookupRatio = 4;
 
     private struct Key
     {
@@ -48,8 +55,8 @@ internal sealed partial class SpatialHash
 
     private ulong[] _slotCodes = new ulong[256];
     private int[] _slotKeys = new int[256];
-    /// <summary>Each member's cell range: x0, y0, z0, x1, y1, z1.</summary>
-    private int[] _ranges = new int[6 * 64];
+    /// <summary>Each member's cells, by its index among the members.</summary>
+    private CellRange[] _ranges = new CellRange[64];
     private Key[] _keys = new Key[256];
     private Entry[] _entries = new Entry[256];
     private int[] _entryKeys = new int[256];
@@ -65,22 +72,28 @@ internal sealed partial class SpatialHash
     private float _inverseCell;
     private int _sizedFor = -1;
     private int _buildsSinceSized;
+    /// <summary>The groups whose volumes look their partners up this step, one bit each.</summary>
+    private ulong _lookingUp;
 
     /// <summary>The cell edge used by the last build.</summary>
     public float CellSize { get; private set; }
 
+    /// <summary>Groups whose volumes looked their partners up at the last search instead of joining the table.</summary>
+    public ulong LookingUpGroups => _lookingUp;
+
     /// <summary>
-    /// Finds every pair (i, j), i &lt; j, of the volumes listed in <paramref name="members"/>
-    /// (ascending indices below <paramref name="volumeCount"/>) whose groups meet
-    /// (<paramref name="groupMeets"/>: one bit per group, by group), whose owners differ and
-    /// whose bounds overlap, and writes them to <paramref name="pairs"/> (two ints per pair).
+    /// Finds every pair (i, j) of the candidates' members whose groups meet, whose owners
+    /// differ and whose bounds overlap, and writes them to <paramref name="pairs"/> (two ints per pair).
     /// </summary>
-    public void FindPairs(Aabb[] bounds, int[] group, int[] owner, ulong[] groupMeets, int[] members, int memberCount,
-        int volumeCount, ref int[] pairs, out int pairCount)
+    public void FindPairs(TriggerCandidates c, ref int[] pairs, out int pairCount)
     {
         pairCount = 0;
+        int memberCount = c.MemberCount;
         if (memberCount < 2)
             return;
+        var bounds = c.Bounds;
+        var members = c.Members;
+        var groupMeets = c.GroupMeets;
         // The typical size drifts slowly; measuring it every few steps is enough.
         if (memberCount != _sizedFor || ++_buildsSinceSized >= 30)
         {
@@ -88,7 +101,8 @@ internal sealed partial class SpatialHash
             _sizedFor = memberCount;
             _buildsSinceSized = 0;
         }
-        Build(bounds, group, owner, members, memberCount, volumeCount);
+        _lookingUp = LookingUp(c);
+        Build(c);
 
         var keys = _keys;
         for (int ga = 0; ga < GroupCount; ga++)
@@ -119,8 +133,12 @@ internal sealed partial class SpatialHash
                 }
             }
         }
+        if (_lookingUp != 0)
+            LookUpPartners(c, ref pairs, ref pairCount);
 
         // Oversized volumes against every member (each large pair once).
+        var group = c.Group;
+        var owner = c.Owner;
         for (int l = 0; l < _largeCount; l++)
         {
             int a = _large[l];
@@ -135,6 +153,95 @@ internal sealed partial class SpatialHash
                     Add(ref pairs, ref pairCount, a, b);
             }
         }
+    }
+
+    // A group looks up its partners when it does not meet itself and every group it meets
+    // about is, all together, a small fraction of it.
+    private static ulong LookingUp(TriggerCandidates c)
+    {
+        ulong present = 0;
+        for (int g = 0; g < GroupCount; g++)
+        {
+            if (c.GroupSize[g] != 0)
+                present |= 1UL << g;
+        }
+        ulong lookingUp = 0;
+        for (ulong rest = present; rest != 0; rest &= rest - 1)
+        {
+            int g = BitOperations.TrailingZeroCount(rest);
+            ulong partners = c.GroupMeets[g] & present;
+            if (partners == 0 || (partners & (1UL << g)) != 0)
+                continue;
+            long partnerSize = 0;
+            for (ulong p = partners; p != 0; p &= p - 1)
+                partnerSize += c.GroupSize[BitOperations.TrailingZeroCount(p)];
+            if (partnerSize * LookupRatio <= c.GroupSize[g])
+                lookingUp |= 1UL << g;
+        }
+        return lookingUp;
+    }
+
+    // Each volume of a looking-up group visits the cells it covers and tests the entries its
+    // partner groups have there, reporting a pair from the same cell the table search would.
+    private void LookUpPartners(TriggerCandidates c, ref int[] pairs, ref int pairCount)
+    {
+        var members = c.Members;
+        var group = c.Group;
+        var ranges = _ranges;
+        // Only the groups that have entries in the table can answer.
+        ulong filled = 0;
+        for (int g = 0; g < GroupCount; g++)
+        {
+            if (_groupEntries[g] != 0)
+                filled |= 1UL << g;
+        }
+        for (int m = 0; m < c.MemberCount; m++)
+        {
+            int i = members[m];
+            int g = group[i];
+            if ((_lookingUp & (1UL << g)) == 0 || _isLarge[i])
+                continue;
+            ulong partners = c.GroupMeets[g] & filled;
+            if (partners == 0)
+                continue;
+            ref readonly var r = ref ranges[m];
+            var probe = new Entry { Bounds = c.Bounds[i], Volume = i, Owner = c.Owner[i] };
+            for (int x = r.X0; x <= r.X1; x++)
+            {
+                for (int y = r.Y0; y <= r.Y1; y++)
+                {
+                    for (int z = r.Z0; z <= r.Z1; z++)
+                    {
+                        probe.Lowest = r.LowestAt(x, y, z);
+                        ulong cell = Code(x, y, z, 0);
+                        for (ulong p = partners; p != 0; p &= p - 1)
+                        {
+                            int gp = BitOperations.TrailingZeroCount(p);
+                            int k = FindKey(cell | (uint)gp);
+                            if (k >= 0)
+                                PairsWith(probe, k, ref pairs, ref pairCount);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void PairsWith(in Entry a, int k, ref int[] pairs, ref int pairCount)
+    {
+        ref readonly var key = ref _keys[k];
+        var cell = new ReadOnlySpan<Entry>(_entries, key.Start, key.Count);
+        Reserve(ref pairs, pairCount + cell.Length);
+        var output = pairs;
+        int n = pairCount;
+        for (int f = 0; f < cell.Length; f++)
+        {
+            ref readonly var b = ref cell[f];
+            output[n * 2] = a.Volume;
+            output[n * 2 + 1] = b.Volume;
+            n += Passes(a, b) ? 1 : 0;
+        }
+        pairCount = n;
     }
 
     // The pair loops test without branching and write every pair, keeping the ones that pass:

@@ -5,6 +5,8 @@ public sealed class SphereVolume : Volume
 {
     public float Radius = 0.5f;
 
+    internal override System.Numerics.Vector3 ShapeSize => new(Radius, 0f, 0f);
+
     internal override VolumeShape ComputeShape()
     {
         var world = Transform.LocalToWorldMatrix;

@@ -79,6 +79,8 @@ public sealed class Autoplayer : IInputSource
         Steer(frame, road);
     }
 
+    private UniversalGameManager? _manager;
+
     /// <summary>The player's runner of this level: the crowd or the head runner, read once per level.</summary>
     private bool FindRunner()
     {
@@ -104,7 +106,10 @@ public sealed class Autoplayer : IInputSource
     /// <summary>The runner is standing: before the run, after the win or after the loss.</summary>
     private void LookForButtons(InputFrame frame, bool waitingForStart)
     {
-        var manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
+        // Looked up once per level, as the crowd is: a search every frame of a fight would allocate.
+        if (!_manager || !_manager.GameObject.ActiveInHierarchy)
+            _manager = GameObject.FindFirstObjectOfType<UniversalGameManager>();
+        var manager = _manager;
         if (manager is null)
             return;
         if (waitingForStart)

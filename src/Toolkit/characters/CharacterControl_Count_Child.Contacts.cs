@@ -50,7 +50,12 @@ public partial class CharacterControl_Count_Child
     private void Jump()
     {
         var body = GetComponent<RigidBody>();
-        if (body is not null)
-            body.Velocity = GameMath.Up * JumpForce;
+        if (body is null)
+            return;
+        if (!body.IsSimulated && !_thrown)
+            _thrownFromY = Transform.LocalPosition.Y;
+        body.Simulated = true;
+        _thrown = !body.IsKinematic;
+        body.Velocity = GameMath.Up * JumpForce;
     }
 }

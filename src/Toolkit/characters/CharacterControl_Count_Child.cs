@@ -29,6 +29,10 @@ public partial class CharacterControl_Count_Child : Behaviour
     private float _easeDelta = 1f;
     private bool _defeated;
     private bool _dying;
+    private RigidBody? _body;
+    // Thrown by a jump pad: the body is in the simulation until the member has landed.
+    private bool _thrown;
+    private float _thrownFromY;
 
     /// <summary>Progress of the current move, 0 to 1; exactly 1 when standing.</summary>
     public float EaseProgress => _easeDelta;
@@ -38,7 +42,18 @@ public partial class CharacterControl_Count_Child : Behaviour
 
     internal CharacterControl_Count? Crowd => _parentObj ? _parentObj.GetComponent<CharacterControl_Count>() : null;
 
-    protected override void Awake() => RememberParents();
+    /// <summary>Thrown by a jump pad and not yet landed.</summary>
+    public bool IsThrown => _thrown;
+
+    protected override void Awake()
+    {
+        RememberParents();
+        // Carried by the holder at its slot, a member needs no simulated body: the crowd's
+        // cost is then that of its members' moves. A throw or the tower puts the body back.
+        _body = GetComponent<RigidBody>();
+        if (_body is not null && _holderObj is not null)
+            _body.Simulated = false;
+    }
 
     internal void RememberParents()
     {
@@ -49,6 +64,8 @@ public partial class CharacterControl_Count_Child : Behaviour
 
     protected override void Update()
     {
+        if (_thrown)
+            CheckLanded();
         if (_easeDelta == 1f)
             return;
         float step = ToPositionDelta > 0f ? Time.DeltaTime / ToPositionDelta : 1f;
@@ -94,6 +111,7 @@ public partial class CharacterControl_Count_Child : Behaviour
         _easeDelta = 0f;
         ToPositionDelta *= 8f;
         MakeKinematic();
+        JoinSimulation();
     }
 
     /// <summary>Placed in a tower row: stands exactly there, running on the spot.</summary>
@@ -102,6 +120,8 @@ public partial class CharacterControl_Count_Child : Behaviour
         Transform.LocalPosition = localPosition;
         _easeDelta = 1f;
         SetRun(true);
+        // Members made for the bottom row stand on their own body, as every tower member does.
+        JoinSimulation();
     }
 
     /// <summary>Dies: leaves the holder at once, sounds, leaves a decal, and lets the crowd recount.</summary>
@@ -169,4 +189,37 @@ public partial class CharacterControl_Count_Child : Behaviour
         body.IsKinematic = true;
         body.UseGravity = false;
     }
+
+    /// <summary>Puts the member's body into the simulation for good (the tower) or until it lands (a throw).</summary>
+    private void JoinSimulation()
+    {
+        _thrown = false;
+        if (_body)
+            _body.Simulated = true;
+    }
+
+    // Down again at the height it was thrown from and no longer falling: the holder carries it
+    // from here, without a body in the simulation.
+    private void CheckLanded()
+    {
+        if (!_body || !_body.IsSimulated)
+        {
+            _thrown = false;
+            return;
+        }
+        if (_body.IsKinematic)
+            return;
+        float vy = _body.Velocity.Y;
+        if (vy > -LandedSpeed && vy < LandedSpeed && Transform.LocalPosition.Y <= _thrownFromY + LandedHeight)
+        {
+            // Level with the crowd again (the simulation rests it a little into the road).
+            _thrown = false;
+            _body.Simulated = false;
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(p.X, _thrownFromY, p.Z);
+        }
+    }
+
+    private const float LandedSpeed = 0.05f;
+    private const float LandedHeight = 0.05f;
 }

@@ -197,6 +197,49 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_left_out_of_the_simulation_stays_put_keeps_its_triggers_and_collides_with_nothing()
+    {
+        using var host = new HeadlessHost();
+        var physics = PhysicsWorld.Of(host.World);
+        var journal = new List<string>();
+        Ground();
+        var crate = Crate("crate", new Vector3(0f, 3f, 0f), journal);
+        var sensor = crate.GameObject.AddComponent<SphereVolume>();
+        sensor.IsTrigger = true;
+        sensor.Radius = 0.5f;
+        PhysicsScene.Box("zone", new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 4f), journal: journal);
+        crate.Simulated = false;
+        Assert.False(crate.IsSimulated);
+        Assert.Equal(0, physics.BodyCount);
+        host.RunSeconds(1f);
+        MathAssert.Near(new Vector3(0f, 3f, 0f), crate.Transform.Position);
+
+        // Its owner is still the body: moved by hand onto the ground, it triggers but does not collide.
+        crate.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        host.RunFrames(3);
+        Assert.Same(crate, sensor.AttachedRigidBody);
+        Assert.Contains("zone:enter:crate", journal);
+        Assert.DoesNotContain("crate:hit:ground", journal);
+        MathAssert.Near(new Vector3(0f, 0.3f, 0f), crate.Transform.Position);
+
+        // Back in, it starts at rest where it stands and is pushed out of the ground.
+        crate.Transform.Position = new Vector3(0f, 3f, 0f);
+        crate.Simulated = true;
+        Assert.True(crate.IsSimulated);
+        Assert.Equal(Vector3.Zero, crate.Velocity);
+        host.RunSeconds(3f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Contains("crate:hit:ground", journal);
+
+        // Out again with its object deactivated and back: it stays out until switched on.
+        crate.Simulated = false;
+        crate.GameObject.SetActive(false);
+        crate.GameObject.SetActive(true);
+        Assert.False(crate.IsSimulated);
+        Assert.Equal(0, physics.BodyCount);
+    }
+
+    [Fact]
     public void Two_runs_of_the_same_scene_end_in_identical_positions()
     {
         static List<Vector3> Run()

@@ -73,6 +73,32 @@ public class TriggerContactTests
         Assert.Equal(["zone:enter:crate"], journal);
     }
 
+    public static TheoryData<string, Action<BoxVolume>> StillVolumeChanges => new()
+    {
+        { "size", v => v.Size = new Vector3(4f, 1f, 1f) },
+        { "centre", v => v.Center = new Vector3(1.5f, 0f, 0f) },
+        { "parent moved", v => v.Transform.Parent!.Position = new Vector3(1.5f, 0f, 0f) },
+        { "parent turned", v => v.Transform.Parent!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillVolumeChanges))]
+    public void A_volume_that_stood_still_for_steps_is_seen_as_soon_as_it_changes(string how, Action<BoxVolume> change)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        var box = PhysicsScene.Box("box", Vector3.Zero, Vector3.One, trigger: true, journal);
+        box.Transform.SetParent(parent.Transform, false);
+        box.Transform.LocalPosition = new Vector3(-0.75f, 0f, 0f);
+        PhysicsScene.Box("crate", new Vector3(1.5f, 0f, 0f), new Vector3(0.5f), trigger: false);
+        host.RunFrames(3);
+        Assert.Empty(journal);
+        change(box);
+        host.RunFrame();
+        Assert.True(journal.SequenceEqual(["box:enter:crate"]), how + ": " + string.Join(", ", journal));
+    }
+
     public static TheoryData<string, Action<BoxVolume>> Endings => new()
     {
         { "volume disabled", v => v.Enabled = false },

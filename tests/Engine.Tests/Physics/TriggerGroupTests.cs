@@ -153,9 +153,11 @@ public class TriggerGroupTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Wandering_volumes_of_several_groups_touch_exactly_the_pairs_a_full_search_finds(int seed)
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    // A crowd far larger than the groups it meets looks them up instead of joining the table.
+    [InlineData(3, 600)]
+    public void Wandering_volumes_of_several_groups_touch_exactly_the_pairs_a_full_search_finds(int seed, int crowd)
     {
         using var host = new HeadlessHost();
         var physics = PhysicsWorld.Of(host.World);
@@ -174,6 +176,13 @@ public class TriggerGroupTests
             box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 3f);
             volumes.Add(box);
             velocities.Add(new Vector3((float)random.NextDouble() - 0.5f, 0f, (float)random.NextDouble() - 0.5f) * 0.6f);
+        }
+        for (int i = 0; i < crowd; i++)
+        {
+            var at = new Vector3((float)random.NextDouble() * 20f, (float)random.NextDouble() * 2f, (float)random.NextDouble() * 20f);
+            var box = PhysicsScene.Box("c" + i, at, new Vector3(0.3f, 0.6f, 0.3f), trigger: i % 3 != 0, layer: CrowdLayer);
+            volumes.Add(box);
+            velocities.Add(new Vector3((float)random.NextDouble() - 0.5f, 0f, (float)random.NextDouble() - 0.5f) * 0.3f);
         }
         for (int step = 0; step < 120; step++)
         {
@@ -194,5 +203,6 @@ public class TriggerGroupTests
             }
             Assert.True(expected == physics.TriggerPairCount, $"step {step}: {physics.TriggerPairCount} pairs, a full search finds {expected}");
         }
+        Assert.Equal(crowd > 0, physics.TriggerLookupGroups != 0);
     }
 }

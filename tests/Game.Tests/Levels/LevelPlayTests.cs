@@ -113,6 +113,30 @@ public class LevelPlayTests
     private const int WinBonus = 10;
 
     [Fact]
+    public void Runners_carry_a_simulated_body_only_from_the_jump_pad_until_they_land()
+    {
+        // Level 7's wall across the road is cleared over the jump pad before it.
+        using var run = new GameRun(7);
+        var physics = PhysicsWorld.Of(run.Host.World);
+        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 38f, GameRun.LevelFrames, "the crowd near the jump pad");
+        int bodiesBefore = physics.BodyCount;
+        Assert.True(run.Crowd.NumberOfChilds > 10);
+        Assert.True(bodiesBefore < run.Crowd.NumberOfChilds, $"{bodiesBefore} bodies for {run.Crowd.NumberOfChilds} runners");
+        int most = 0;
+        run.Host.RunUntil(() =>
+        {
+            most = Math.Max(most, physics.BodyCount);
+            return run.Crowd.Transform.Position.Z > 60f;
+        }, 600, "the crowd well past the wall");
+
+        Assert.True(most >= bodiesBefore + run.Crowd.NumberOfChilds / 2, $"at most {most} bodies over the pad");
+        Assert.Equal(bodiesBefore, physics.BodyCount);
+        var holder = run.Crowd.ChildHolder!;
+        for (int i = 0; i < holder.ChildCount; i++)
+            Assert.True(MathF.Abs(holder.GetChild(i).LocalPosition.Y) < 0.05f, $"runner {i} stands at {holder.GetChild(i).LocalPosition}");
+    }
+
+    [Fact]
     public void A_coin_gate_adds_its_number_to_the_stored_coins_during_the_run()
     {
         // Level 4 has a coin gate against a losing gate; the better line takes it.

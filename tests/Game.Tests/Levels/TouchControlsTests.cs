@@ -55,3 +55,39 @@ public class TouchControlsTests
         Assert.True(run.PanelShown("touchControls/bigRallyLocked"));
     }
 }
+
+/// <summary>The joystick switch of the settings panel in every mode: once on, a drag on the joystick steers the mode's runner.</summary>
+public class JoystickInEveryModeTests
+{
+    [Theory]
+    [InlineData("Count", "CurrentLevel")]
+    [InlineData("Brain", "BrainLevel")]
+    [InlineData("Gun", "GunLevel")]
+    public void With_the_switch_on_the_joystick_steers_the_runner(string scene, string levelEntry)
+    {
+        // Each mode's own autoplayer taps its start panel; after that the test is the player.
+        using IDisposable owner = scene == "Gun" ? new GunRun() : new GameRun(scene: scene, levelEntry: levelEntry);
+        var host = owner is GunRun gun ? gun.Host : ((GameRun)owner).Host;
+        var scenes = SceneManager.For(host.World);
+        host.RunFrames(5);
+        scenes.FindById("settings/joystickToggle")!.GetComponent<Toggle>()!.IsOn = true;
+        host.RunUntil(() => scenes.FindById("touchControls/joystick") is { ActiveInHierarchy: true }, 900, "the run with the joystick");
+        var input = host.Input;
+        host.World.InputSource = input;
+        var mover = GameObject.FindFirstObjectOfType<Pavo.Toolkit.Input.PAVO_RoadMovement>()!;
+        host.RunFrames(2);
+        float x = mover.Transform.Position.X;
+
+        input.MousePosition = new System.Numerics.Vector2(200f, 420f);
+        input.MouseDown();
+        host.RunFrame();
+        for (int i = 0; i < 30; i++)
+        {
+            input.MousePosition = new System.Numerics.Vector2(MathF.Min(260f, 200f + 4f * i), 420f);
+            host.RunFrame();
+        }
+        Assert.True(mover.Transform.Position.X > x + 0.5f, $"{scene}: from x {x} to {mover.Transform.Position.X}");
+        input.MouseUp();
+        host.RunFrame();
+    }
+}

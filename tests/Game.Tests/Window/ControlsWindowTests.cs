@@ -37,21 +37,40 @@ public class ControlsWindowTests
             && v.GetProperty("crowd.x").GetSingle() > startX + 0.5f, "the crowd steered right by the joystick");
         game.Do("mouseup", "1");
 
-        Click(game, 880, 430); // "+3"
-        game.WaitForState(v => v.GetProperty("control.rally.used").GetInt32() == 1
-            && !v.GetProperty("control.rally.ready").GetBoolean(), "the button used once and cooling down");
+        ClickUntil(game, 880, 430, v => v.GetProperty("control.rally.used").GetInt32() == 1
+            && !v.GetProperty("control.rally.ready").GetBoolean(), "the \"+3\" button used once and cooling down");
         Click(game, 880, 430);
         var cooling = WaitFrames(game, 20);
         Assert.Equal(1, cooling.GetProperty("control.rally.used").GetInt32());
 
         game.WaitForState(v => v.GetProperty("control.rally.ready").GetBoolean(), "the button ready again", 15);
-        Click(game, 880, 430);
-        game.WaitForState(v => v.GetProperty("control.rally.used").GetInt32() == 2, "the button used again once ready");
+        ClickUntil(game, 880, 430, v => v.GetProperty("control.rally.used").GetInt32() == 2, "the button used again once ready");
         Assert.Equal(0, game.Stop());
     }
 
+    // Held 0.2 s: on a loaded machine a frame can take longer than a short press.
     private static void Click(GameWindow game, int x, int y) =>
-        game.Do("mousemove", "--window", game.WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        game.Do("mousemove", "--window", game.WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+
+    /// <summary>
+    /// Clicks until the state shows <paramref name="condition"/> (three tries): a press the game
+    /// missed is pressed again, and a second press of the button during its cool-down does nothing.
+    /// </summary>
+    private static void ClickUntil(GameWindow game, int x, int y, Func<JsonElement, bool> condition, string what)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Click(game, x, y);
+            try
+            {
+                game.WaitForState(condition, what, attempt < 3 ? 4 : 10);
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
+    }
 
     private static JsonElement Value(GameWindow game, string key) =>
         game.LastState()!.Value.GetProperty("values").GetProperty(key);

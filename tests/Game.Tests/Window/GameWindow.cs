@@ -42,17 +42,37 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game with <paramref name="arguments"/> (plus a state file and a data folder of its own) and waits for its window.</summary>
-    public static GameWindow Start(params string[] arguments) =>
-        Launch(["dotnet", Path.Combine(AppContext.BaseDirectory, "pavo-runner.dll")], arguments);
+    public static GameWindow Start(params string[] arguments) => StartWith(null, arguments);
+
+    /// <summary>
+    /// As <see cref="Start"/>, with the data folder first given to <paramref name="prepare"/>
+    /// (which may play the game there headless, say), as a player's earlier sessions leave it.
+    /// </summary>
+    public static GameWindow StartWith(Action<string>? prepare, params string[] arguments) =>
+        Launch(["dotnet", Path.Combine(AppContext.BaseDirectory, "pavo-runner.dll")], arguments, prepare: prepare);
 
     /// <summary>Starts a built game program (an unpacked release, say) the same way, from <paramref name="workingDirectory"/>.</summary>
     public static GameWindow StartProgram(string program, string workingDirectory, params string[] arguments) =>
         Launch([program], arguments, workingDirectory);
 
-    private static GameWindow Launch(string[] command, string[] arguments, string? workingDirectory = null)
+    private static GameWindow Launch(string[] command, string[] arguments, string? workingDirectory = null, Action<string>? prepare = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pavo-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        if (prepare is not null)
+        {
+            var data = Path.Combine(folder, "data");
+            Directory.CreateDirectory(data);
+            try
+            {
+                prepare(data);
+            }
+            catch
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                throw;
+            }
+        }
         var environmentFile = Path.Combine(folder, "display.env");
 
         var start = new ProcessStartInfo("xvfb-run")
@@ -186,6 +206,30 @@ internal sealed class GameWindow : IDisposable
             Thread.Sleep(100);
         }
         throw new TimeoutException($"the state file never showed {what} within {seconds} s; last line: {last?.ToString() ?? "(none)"}\n{Output}");
+    }
+
+    /// <summary>Waits (up to <paramref name="seconds"/>) for a state line of frame <paramref name="frame"/> or later; returns the whole line.</summary>
+    public System.Text.Json.JsonElement WaitForStateLine(int frame, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (LastState() is { } state && state.GetProperty("frame").GetInt32() >= frame)
+                return state;
+            if (_xvfb.HasExited)
+                break;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"the state file never reached frame {frame} within {seconds} s\n{Output}");
+    }
+
+    /// <summary>Waits for the game to end by itself (a run of a set number of frames); returns the exit code.</summary>
+    public int WaitForExit(double seconds)
+    {
+        if (!_xvfb.WaitForExit(TimeSpan.FromSeconds(seconds)))
+            throw new TimeoutException($"the game did not end within {seconds} s:\n{Output}");
+        _xvfb.WaitForExit();
+        return _xvfb.ExitCode;
     }
 
     /// <summary>Asks the game to stop as the system would (SIGTERM) and waits for it to end; returns the exit code.</summary>

@@ -26,7 +26,8 @@ public class GameDatabaseContentTests
         Assert.Equal(1f, db.Get<FloatData>("ScoreMultiplier")!.value);
         // The head runner's mode keeps its own level.
         Assert.Equal((1, true, 1), (db.Get<IntData>("BrainLevel")!.value, db.Get<IntData>("BrainLevel")!.EnableMin, db.Get<IntData>("BrainLevel")!.MinValue));
-        Assert.Equal("0,1,2,3,21", string.Join(",", db.Entries.Select(e => e!.id)));
+        Assert.Equal((1, true, 1), (db.Get<IntData>("GunLevel")!.value, db.Get<IntData>("GunLevel")!.EnableMin, db.Get<IntData>("GunLevel")!.MinValue));
+        Assert.Equal("0,1,2,3,21,20", string.Join(",", db.Entries.Select(e => e!.id)));
         Assert.True(File.Exists(Path.Combine(fixture.Folder, "PAVO", "main.json")));
         Assert.Empty(fixture.Warnings);
     }

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Pavo.Engine;
+using Pavo.Game.Autoplay;
+using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Data;
+using Pavo.Toolkit.Input;
+
+namespace Pavo.Bench.Game;
+
+/// <summary>
+/// The gun mode's levels played headless by its autoplayer as the game runs them (its scene,
+/// level flow, shop and panels, at first-launch stats): frames, time per frame, the most
+/// bullets in the air, bytes allocated per frame. Beside them, the bare engine firing the same
+/// traffic: trigger spheres made from a template at three a second, flown forward by a
+/// plain behaviour and destroyed after a second, among static trigger boxes.
+/// </summary>
+public sealed class GunLevelsBenchmark : IBenchmark
+{
+    public string Name => "gun-levels";
+
+    public string Description => "the gun mode's levels played by its autoplayer, beside bare-engine bullets: ms/frame (mean, p99, max), bullets, bytes/frame";
+
+    private const int MaxFrames = 60 * 90;
+
+    public int Run(string[] args)
+    {
+        var content = LevelsBenchmarkContent.Find();
+        int levels = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 6;
+        // A first level so that the measured ones run compiled code.
+        Play(content, 1, quiet: true);
+        Console.WriteLine("run         | result | frames | ms/frame mean   p99   max | most bullets | bytes/frame");
+        Console.WriteLine("------------|--------|--------|-------------------------|--------------|------------");
+        int failed = 0;
+        for (int level = 1; level <= levels; level++)
+            failed += Play(content, level, quiet: false) ? 0 : 1;
+        Bare();
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static bool Play(string content, int level, bool quiet)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        TypeCatalog.Register(typeof(CharacterControl_Gun).Assembly);
+        TypeCatalog.Register(typeof(GunAutoplayer).Assembly);
+        var library = ContentLibrary.Use(host.World, new FolderContentSource(content));
+        host.World.InputSource = new GunAutoplayer(AutoplayMode.BestLine, host.Input);
+        var startup = new GameStartup(host.World).ScanOnly(typeof(GunAutoplayer).Assembly);
+        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>("GunLevel")!.Set(level));
+        if (!startup.Boot("Gun").Ok)
+            return false;
+        var scenes = SceneManager.For(host.World);
+        var samples = new Samples();
+        int bullets = 0;
+        string result = "time";
+        for (int frame = 0; frame < MaxFrames; frame++)
+        {
+            samples.Frame(host);
+            bullets = Math.Max(bullets, GameObject.FindObjectsOfType<ForwardMovement>().Count);
+            if (scenes.FindById("winPanel") is { ActiveInHierarchy: true })
+            {
+                result = "win";
+                break;
+            }
+            if (scenes.FindById("losePanel") is { ActiveInHierarchy: true })
+            {
+                result = "lose";
+                break;
+            }
+        }
+        if (!quiet)
+            samples.Print($"gun level {level}", result, bullets);
+        return result == "win";
+    }
+
+    /// <summary>The bare engine: a gun that fires three spheres a second for fifteen seconds of game time.</summary>
+    private static void Bare()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var bullet = GameObject.CreateDetached("Bullet");
+        bullet.AddComponent<SphereVolume>().IsTrigger = true;
+        bullet.AddComponent<Fly>();
+        for (int i = 0; i < 20; i++)
+        {
+            var box = new GameObject("Box " + i);
+            box.Transform.Position = new System.Numerics.Vector3((i % 3 - 1) * 2f, 0f, 10f + i * 4f);
+            box.AddComponent<BoxVolume>().IsTrigger = true;
+        }
+        var gun = new GameObject("Gun");
+        gun.AddComponent<BareGun>().Bullet = bullet;
+        host.RunFrames(120);
+        var samples = new Samples();
+        for (int frame = 0; frame < 60 * 15; frame++)
+            samples.Frame(host);
+        samples.Print("bare engine", "-", GameObject.FindObjectsOfType<Fly>().Count);
+    }
+
+    private sealed class Fly : Behaviour
+    {
+        protected override void Update() => Transform.Position += Transform.Forward * 16f * Pavo.Engine.Time.DeltaTime;
+    }
+
+    private sealed class BareGun : Behaviour
+    {
+        public GameObject? Bullet;
+        private float _cooldown;
+
+        protected override void Update()
+        {
+            Transform.Position += new System.Numerics.Vector3(0f, 0f, 6f * Pavo.Engine.Time.DeltaTime);
+            _cooldown -= Pavo.Engine.Time.DeltaTime;
+            if (_cooldown > 0f || !Bullet)
+                return;
+            _cooldown += 1f / 3f;
+            Destroy(Instantiate(Bullet, Transform.Position, Transform.Rotation), 1f);
+        }
+    }
+
+    private sealed class Samples
+    {
+        private readonly List<double> _times = new(MaxFrames);
+        private long _bytes;
+
+        public void Frame(HeadlessHost host)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            _times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public void Print(string run, string result, int bullets)
+        {
+            var sorted = _times.OrderBy(t => t).ToList();
+            double p99 = sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
+            Console.WriteLine($"{run,-11} | {result,6} | {_times.Count,6} | {_times.Average(),13:F3} {p99,5:F2} {sorted[^1],5:F1} | {bullets,12} | {(double)_bytes / _times.Count,11:F0}");
+        }
+    }
+}
+
+/// <summary>Where the game's content folder is, seen from the benchmark's build output.</summary>
+internal static class LevelsBenchmarkContent
+{
+    public static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "src", "Game", "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
+                return content;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+}

@@ -1,0 +1,88 @@
+namespace Pavo.Engine;
+
+/// <summary>
+/// What one trigger step knows of the volumes that take part, side by side by their place in
+/// the world's volume list, so that the broad phase and the exact tests read small arrays
+/// instead of visiting volumes: shapes and bounds, groups (layer and trigger flag), owners
+/// (body or object), ids and generations. <see cref="Members"/> lists the places taking part
+/// this step, in ascending order. The arrays grow as volumes join and are never shrunk.
+/// </summary>
+internal sealed class TriggerCandidates
+{
+    public VolumeShape[] Shapes = new VolumeShape[64];
+    public Aabb[] Bounds = new Aabb[64];
+    public int[] Group = new int[64];
+    public int[] Owner = new int[64];
+    public int[] Ids = new int[64];
+    public int[] Generations = new int[64];
+    public int[] Members = new int[64];
+    public int MemberCount;
+    /// <summary>Places in use this step (volume count); members are below it.</summary>
+    public int VolumeCount;
+    /// <summary>By group (layer * 2 + trigger flag), the groups it meets, one bit each.</summary>
+    public readonly ulong[] GroupMeets = new ulong[SpatialHash.GroupCount];
+    /// <summary>Members of each group taking part this step.</summary>
+    public readonly int[] GroupSize = new int[SpatialHash.GroupCount];
+
+    // Box frames are worked out only for boxes in a pair, once per step.
+    private BoxFrame[] _frames = new BoxFrame[64];
+    private int[] _frameStep = new int[64];
+    private int _step;
+
+    public int Capacity => Shapes.Length;
+
+    public void Reserve(int count)
+    {
+        if (Shapes.Length >= count)
+            return;
+        int size = Math.Max(count, Shapes.Length * 2);
+        Shapes = new VolumeShape[size];
+        Bounds = new Aabb[size];
+        Group = new int[size];
+        Owner = new int[size];
+        Ids = new int[size];
+        Generations = new int[size];
+        Members = new int[size];
+        _frames = new BoxFrame[size];
+        _frameStep = new int[size];
+    }
+
+    /// <summary>A new step: frames worked out before are stale.</summary>
+    public void BeginStep() => _step++;
+
+    /// <summary>The volume's shape, the copies the step reads, and its place among the members.</summary>
+    public void Add(Volume v, int place)
+    {
+        ref var shape = ref Shapes[place];
+        shape = v.CurrentShape();
+        Bounds[place] = new Aabb { Min = shape.Min, Max = shape.Max };
+        Owner[place] = v._attachedBody?.InstanceId ?? v._gameObject!.InstanceId;
+        Ids[place] = v.InstanceId;
+        Generations[place] = v._generation;
+        Members[MemberCount++] = place;
+    }
+
+    /// <summary>Whether the exact shapes at places <paramref name="i"/> and <paramref name="j"/> touch.</summary>
+    public bool Overlap(int i, int j)
+    {
+        ref readonly var a = ref Shapes[i];
+        ref readonly var b = ref Shapes[j];
+        if (a.IsSphere || b.IsSphere)
+            return VolumeShape.Overlap(a, b);
+        ref readonly var fa = ref FrameOf(i);
+        ref readonly var fb = ref FrameOf(j);
+        if (fa.Rectangular && fb.Rectangular)
+            return VolumeShape.RectangularBoxes(fa, fb);
+        return VolumeShape.BoxBox(a, b);
+    }
+
+    private ref readonly BoxFrame FrameOf(int i)
+    {
+        if (_frameStep[i] != _step)
+        {
+            _frameStep[i] = _step;
+            _frames[i] = VolumeShape.FrameOf(Shapes[i]);
+        }
+        return ref _frames[i];
+    }
+}
