@@ -127,8 +127,8 @@ public sealed class PhysicsTriggersBenchmark : IBenchmark
         public Counter? Shared;
         public long Events;
 
-        protected internal override void OnTriggerEnter(Volume other) => (Shared ?? this).Events++;
+        protected override void OnTriggerEnter(Volume other) => (Shared ?? this).Events++;
 
-        protected internal override void OnTriggerExit(Volume other) => (Shared ?? this).Events++;
+        protected override void OnTriggerExit(Volume other) => (Shared ?? this).Events++;
     }
 }

@@ -161,7 +161,6 @@ public static class GameRunner
             host = new DesktopHost(world, new DesktopOptions
             {
                 Title = "Pavo Runner " + Application.Version,
-                ShakeClock = () => DesktopVibratorBridge.Now,
                 Textures = Art.GameTextures.Find,
                 // A recorded or replayed run moves the game by the same step every frame, whatever the window's pace.
                 FixedStep = run.Active ? options.FixedStep ?? GameReplay.DefaultStep : null,

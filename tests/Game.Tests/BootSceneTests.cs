@@ -7,7 +7,7 @@ namespace Pavo.Game.Tests;
 public class BootSceneTests
 {
     [Fact]
-    public void The_boot_scene_fills_its_bar_then_hands_over_to_the_game_scene()
+    public void The_boot_scene_fills_its_bar_then_hands_over_to_the_home_screen()
     {
         using var host = new HeadlessHost();
         TypeCatalog.Register(typeof(Loader).Assembly);
@@ -24,19 +24,21 @@ public class BootSceneTests
         host.RunSeconds(1.5f);
         Assert.InRange(bar.FillAmount, 0.3f, 0.5f);
         Assert.Equal(loader.currentProgress, bar.FillAmount);
-        host.RunUntil(() => host.World.ActiveScene.Name == "Count", 400, "the game scene");
+        host.RunUntil(() => host.World.ActiveScene.Name == "Home", 400, "the home screen");
         Assert.False(loader);
         Assert.Empty(host.Log.Lines(LogLevel.Error));
     }
 
     [Fact]
-    public void The_privacy_policy_address_of_the_build_is_one_the_button_opens()
+    public void The_privacy_policy_address_of_the_build_is_a_web_address_shown_as_not_set_while_a_placeholder()
     {
         using var host = new HeadlessHost();
         TypeCatalog.Register(typeof(Loader).Assembly);
         var library = ContentLibrary.Use(host.World, new FolderContentSource(ContentFilesTests.ContentRoot));
         var settings = library.LoadAsset<BuildSettings>("data/build_settings.json");
         Assert.NotNull(settings);
-        Assert.True(WebAddress.TryParse(settings.PrivacyPolicyUrl, out _), settings.PrivacyPolicyUrl);
+        Assert.True(WebAddress.TryParse(settings.PrivacyPolicyUrl, out var address), settings.PrivacyPolicyUrl);
+        // Until the studio publishes its page the build carries a placeholder, which the button refuses.
+        Assert.Equal(GameVersion.IsPlaceholder(address), GameVersion.Shown(settings.PrivacyPolicyUrl) == GameVersion.NotSetText);
     }
 }

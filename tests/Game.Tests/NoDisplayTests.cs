@@ -4,7 +4,7 @@ namespace Pavo.Game.Tests;
 
 /// <summary>
 /// The game program started as a separate process with no display to reach: it must not let
-/// Raylib end the process, but say so and play headless (or refuse a screenshot it cannot take).
+/// the window library end the process, but say so and play headless (or refuse a screenshot it cannot take).
 /// </summary>
 public class NoDisplayTests
 {

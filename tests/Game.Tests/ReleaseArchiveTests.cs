@@ -74,7 +74,8 @@ public class ReleaseArchiveTests : IClassFixture<ReleaseArchiveTests.LinuxReleas
     {
         var elsewhere = Directory.CreateTempSubdirectory("pavo-elsewhere-").FullName;
         using var game = GameWindow.StartProgram(Path.Combine(_release.Folder, "pavo-runner"), elsewhere);
-        game.WaitForState(v => v.TryGetProperty("crowd.count", out _), "the main scene after the loader", 30);
+        game.ChooseMode("Crowd Run");
+        game.WaitForScene("Count", v => v.TryGetProperty("crowd.count", out _), "the main scene after the home screen", 30);
         var (code, title) = game.XdoTool("getwindowname", game.WindowId);
         Assert.Equal(0, code);
         Assert.Equal("Pavo Runner " + Pavo.Engine.Application.Version, title.Trim());

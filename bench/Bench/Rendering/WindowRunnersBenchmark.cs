@@ -297,7 +297,7 @@ public sealed class WindowRunnersBenchmark : IBenchmark
         public void SetRunners(int count)
         {
             if (_crowd is not null)
-                _world.DestroyNow(_crowd);
+                EngineObject.DestroyImmediate(_crowd);
             _crowd = new GameObject("crowd");
             var random = new Random(20240611);
             for (int i = 0; i < count; i++)

@@ -19,15 +19,13 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private readonly SceneDrawer _scene;
     private readonly TextPainter _text;
     private readonly UiDrawer _ui;
-    private readonly Func<double> _shakeClock;
     private readonly List<(string Path, Action<bool> Done)> _captures = new();
 
-    public FrameDrawer(string fontPath, Func<double> shakeClock, Func<string, TextureImage?>? textures = null)
+    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null)
     {
         _scene = new SceneDrawer(textures);
         _text = new TextPainter(fontPath);
         _ui = new UiDrawer(_text);
-        _shakeClock = shakeClock;
     }
 
     /// <summary>Instances of meshes drawn in the last frame.</summary>
@@ -40,7 +38,7 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     {
         int width = Math.Max(1, Raylib.GetScreenWidth());
         int height = Math.Max(1, Raylib.GetScreenHeight());
-        var (sx, sy) = ViewShake.Offset(_shakeClock());
+        var (sx, sy) = ViewShake.Of(world).Offset();
         var shake = new Vector2(sx, sy);
 
         Raylib.BeginDrawing();

@@ -61,7 +61,7 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.ShakeClock ?? (() => 0.0), options.Textures);
+            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.Textures);
         }
         catch
         {

@@ -23,9 +23,6 @@ public sealed record DesktopOptions
     /// <summary>Game seconds per frame, whatever the window's pace (recordings and replays); null moves by the time each frame took.</summary>
     public float? FixedStep { get; init; }
 
-    /// <summary>The clock that vibrations put their view shakes on (seconds); none means no shake is shown.</summary>
-    public Func<double>? ShakeClock { get; init; }
-
     /// <summary>
     /// The pictures materials name in <c>Texture</c>, drawn by code: asked once per name, when
     /// a mesh with it is first drawn; null for a name it does not know.

@@ -106,6 +106,22 @@ public sealed partial class ContentLibrary
         return doc.Kind;
     });
 
+    /// <summary>The names of the content settings' layer table; none when the file is missing or broken.</summary>
+    public IReadOnlyCollection<string> LayerNames
+    {
+        get
+        {
+            try
+            {
+                return Layers().Keys;
+            }
+            catch (ContentException)
+            {
+                return [];
+            }
+        }
+    }
+
     /// <summary>The layer number of a name in the content settings' layer table.</summary>
     public bool TryGetLayer(string name, out int layer)
     {

@@ -93,6 +93,8 @@ internal sealed partial class ValueReader
             throw where.Fail($"creating {TypeName(concrete)} failed: {e.InnerException?.Message ?? e.Message}");
         }
         SetFields(record, json, where, skip: "kind");
+        if (record is IContentChecked checkedRecord && checkedRecord.ContentLoaded() is { } problem)
+            throw where.Fail(problem);
         return record;
     }
 
@@ -106,14 +108,19 @@ internal sealed partial class ValueReader
         if (fields.ValueKind != JsonValueKind.Object)
             throw where.Expected($"an object with the fields of {TypeName(type)}", fields);
         var settings = Cloner.SettingsOf(type);
+        var names = Cloner.ContentNamesOf(type);
         foreach (var p in fields.EnumerateObject())
         {
             if (p.Name == skip)
                 continue;
-            var field = Array.Find(settings, f => f.Name == p.Name);
+            // The public name first; a private setting's own field name is what older files wrote.
+            int index = Array.IndexOf(names, p.Name);
+            if (index < 0)
+                index = Array.FindIndex(settings, f => !f.IsPublic && f.Name == p.Name);
             var at = where.At(p.Name);
-            if (field is null)
-                throw at.Fail(UnknownField(type, p.Name, settings));
+            if (index < 0)
+                throw at.Fail(UnknownField(type, p.Name, names));
+            var field = settings[index];
             var value = Read(p.Value, field.FieldType, at);
             try
             {
@@ -126,16 +133,16 @@ internal sealed partial class ValueReader
         }
     }
 
-    private static string UnknownField(Type type, string name, FieldInfo[] settings)
+    private static string UnknownField(Type type, string name, string[] settings)
     {
         var hidden = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         if (hidden is not null)
             return $"'{name}' of {TypeName(type)} is run-time state, not a setting content can set";
-        var close = settings.FirstOrDefault(f => string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase))
-            ?? settings.Where(f => Distance(f.Name, name) <= 2).MinBy(f => Distance(f.Name, name));
+        var close = settings.FirstOrDefault(f => string.Equals(f, name, StringComparison.OrdinalIgnoreCase))
+            ?? settings.Where(f => Distance(f, name) <= 2).MinBy(f => Distance(f, name));
         if (close is not null)
-            return $"unknown field '{name}' of {TypeName(type)}; did you mean '{close.Name}'?";
-        var list = settings.Length == 0 ? "it has none" : "its settings are " + string.Join(", ", settings.Select(f => f.Name));
+            return $"unknown field '{name}' of {TypeName(type)}; did you mean '{close}'?";
+        var list = settings.Length == 0 ? "it has none" : "its settings are " + string.Join(", ", settings);
         return $"unknown field '{name}' of {TypeName(type)} ({list})";
     }
 

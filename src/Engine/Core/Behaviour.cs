@@ -21,8 +21,23 @@ namespace Pavo.Engine;
 /// the routines this behaviour started; disabling only the behaviour does not.</item>
 /// <item><see cref="OnDestroy"/>: once, when destroyed, if it was ever awoken.</item>
 /// </list>
-/// The frame itself: input snapshot, time, scene loads due, start pass, physics step and
-/// contact callbacks, Update, routines, LateUpdate, destructions due, end of frame, draw.
+/// The frame itself (<see cref="World.RunFrame"/>), step by step; systems plug into the
+/// steps named by a <see cref="FramePhase"/>:
+/// <list type="table">
+/// <listheader><term>step</term><description>what runs</description></listheader>
+/// <item><term>1. input</term><description>the input state of this frame is taken from the input source</description></item>
+/// <item><term>2. time</term><description>delta, unscaled time and time scale advance</description></item>
+/// <item><term>3. <see cref="FramePhase.SceneLoads"/></term><description>scene loads that are due; the loaded objects' Awake and OnEnable</description></item>
+/// <item><term>4. start pass</term><description>Start of every behaviour enabled since the last pass (also those made during the pass)</description></item>
+/// <item><term>5. <see cref="FramePhase.Physics"/></term><description>the physics step, then OnTriggerEnter/Exit and OnCollisionEnter/Exit</description></item>
+/// <item><term>6. <see cref="FramePhase.Pointer"/></term><description>pointer events of the user interface (down, up, click, drag, enter, exit)</description></item>
+/// <item><term>7. Update</term><description>every running behaviour that overrides it</description></item>
+/// <item><term>8. routines</term><description>routines whose wait is over</description></item>
+/// <item><term>9. LateUpdate</term><description>every running behaviour that overrides it</description></item>
+/// <item><term>10. destructions</term><description>objects whose destruction is due: OnDisable, then OnDestroy</description></item>
+/// <item><term>11. <see cref="FramePhase.EndOfFrame"/></term><description>bookkeeping on the settled frame (state reports, audio)</description></item>
+/// <item><term>12. <see cref="FramePhase.Draw"/></term><description>drawing, in the desktop only</description></item>
+/// </list>
 /// An exception thrown by any callback is logged and the frame goes on.
 /// </summary>
 public abstract class Behaviour : Component
@@ -91,19 +106,19 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Another volume started overlapping one of this object's volumes (or, for a body, one of its child volumes).</summary>
-    protected internal virtual void OnTriggerEnter(Volume other)
+    protected virtual void OnTriggerEnter(Volume other)
     {
     }
 
-    protected internal virtual void OnTriggerExit(Volume other)
+    protected virtual void OnTriggerExit(Volume other)
     {
     }
 
-    protected internal virtual void OnCollisionEnter(Collision collision)
+    protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
-    protected internal virtual void OnCollisionExit(Collision collision)
+    protected virtual void OnCollisionExit(Collision collision)
     {
     }
 
@@ -171,5 +186,25 @@ public abstract class Behaviour : Component
     internal void CallFocus(bool focused)
     {
         try { OnApplicationFocus(focused); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallTriggerEnter(Volume other)
+    {
+        try { OnTriggerEnter(other); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallTriggerExit(Volume other)
+    {
+        try { OnTriggerExit(other); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallCollisionEnter(Collision collision)
+    {
+        try { OnCollisionEnter(collision); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void CallCollisionExit(Collision collision)
+    {
+        try { OnCollisionExit(collision); } catch (Exception e) { Log.Exception(e); }
     }
 }

@@ -155,6 +155,26 @@ internal static class Cloner
         return fields.ToArray();
     });
 
+    /// <summary>
+    /// The names content gives the settings of <see cref="SettingsOf"/>, index for index (see
+    /// <see cref="SettingAttribute.ContentName"/>); two settings of one type may not share one.
+    /// </summary>
+    public static string[] ContentNamesOf(Type type) => _contentNames.GetOrAdd(type, static t =>
+    {
+        var settings = SettingsOf(t);
+        var names = new string[settings.Length];
+        for (int i = 0; i < settings.Length; i++)
+        {
+            names[i] = SettingAttribute.ContentName(settings[i]);
+            int clash = Array.IndexOf(names, names[i], 0, i);
+            if (clash >= 0)
+                throw new InvalidOperationException($"{t.Name}: the settings {settings[clash].Name} and {settings[i].Name} would both be '{names[i]}' in content; give one a name with [Setting(\"...\")]");
+        }
+        return names;
+    });
+
+    private static readonly ConcurrentDictionary<Type, string[]> _contentNames = new();
+
     private static readonly ConcurrentDictionary<Type, bool> _holdsReferences = new();
 
     // A struct made only of numbers can be copied as it is.

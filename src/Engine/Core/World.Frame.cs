@@ -8,9 +8,8 @@ public sealed partial class World
     public event Action? Quitting;
 
     /// <summary>
-    /// Runs one frame of <paramref name="deltaSeconds"/> real time: input snapshot, time,
-    /// scene loads due, start pass, physics, Update, routines, LateUpdate, destructions due,
-    /// end of frame, draw.
+    /// Runs one frame of <paramref name="deltaSeconds"/> real time, in the order the table on
+    /// <see cref="Behaviour"/> gives.
     /// </summary>
     public void RunFrame(float deltaSeconds)
     {
@@ -20,6 +19,7 @@ public sealed partial class World
         RunSystems(FramePhase.SceneLoads);
         RunStartPass();
         RunSystems(FramePhase.Physics);
+        RunSystems(FramePhase.Pointer);
 
         var updaters = _updaters;
         for (int i = 0; i < updaters.Count; i++)

@@ -6,7 +6,9 @@ namespace Pavo.Engine;
 /// <summary>
 /// A designer's connection from an event to a method: the target object, optionally the
 /// component on it by class name, the method (or a property to set) and an optional fixed
-/// argument. Resolved by name when first raised and cached.
+/// argument. The first raise resolves it to its receiver and a delegate straight to the
+/// method; later raises call that delegate and look nothing up. When the receiver is
+/// destroyed the connection drops out and lets go of it.
 /// </summary>
 public sealed class EventConnection
 {
@@ -20,6 +22,16 @@ public sealed class EventConnection
     /// <summary>Set once a failure to resolve has been logged, so it is reported once.</summary>
     internal bool Reported;
 
+    // The resolved row: what it was resolved from (a change of the public fields resolves it
+    // again), the object whose destruction drops it, and the call.
+    private EngineObject? _boundTarget;
+    private string? _boundComponent;
+    private string? _boundMethod;
+    private ConnectionArgument _boundArgument;
+    private EngineObject? _receiver;
+    private object? _call;
+    private bool _dropped;
+
     public EventConnection()
     {
     }
@@ -31,6 +43,9 @@ public sealed class EventConnection
         Argument = argument;
         Component = component;
     }
+
+    /// <summary>The receiver was destroyed after the connection resolved: it is never called again.</summary>
+    public bool IsDropped => _dropped && IsBoundToFields;
 
     /// <summary>The object the method runs on: the target, or its named component.</summary>
     public object? ResolveReceiver()
@@ -80,32 +95,86 @@ public sealed class EventConnection
         return one ?? none;
     }
 
-    /// <summary>Calls the method. Returns false (and says why) when the connection does not resolve.</summary>
-    public bool Invoke(object? eventArgument, Type? eventArgumentType, out string? problem)
+    /// <summary>Calls the method of a connection of an event without an argument. Returns false (and says why) when it does not resolve.</summary>
+    public bool Invoke(out string? problem)
+    {
+        if (!Ready(null, out problem))
+            return false;
+        ((ConnectionCall)_call!).Call();
+        return true;
+    }
+
+    /// <summary>Calls the method of a connection of an event with an argument. Returns false (and says why) when it does not resolve.</summary>
+    public bool Invoke<T>(T argument, out string? problem)
+    {
+        if (!Ready(typeof(T), out problem))
+            return false;
+        switch (_call)
+        {
+            case ConnectionCall<T> withArgument:
+                withArgument.Call(argument);
+                break;
+            case ConnectionCall plain:
+                plain.Call();
+                break;
+            case MethodInfo method:
+                // A parameter of a wider type than a value-type argument: boxed, as it must be.
+                method.Invoke(_receiver, [argument]);
+                break;
+        }
+        return true;
+    }
+
+    private bool IsBoundToFields =>
+        ReferenceEquals(_boundTarget, Target) && ReferenceEquals(_boundComponent, Component) && ReferenceEquals(_boundMethod, Method)
+        && _boundArgument.Kind == Argument.Kind && ReferenceEquals(_boundArgument.Value, Argument.Value);
+
+    // True when the row is resolved and its receiver lives; resolves it on first use.
+    private bool Ready(Type? eventArgument, out string? problem)
     {
         problem = null;
+        if (_call is not null && IsBoundToFields)
+        {
+            if (_receiver)
+                return true;
+            Drop();
+            return false;
+        }
+        if (_dropped && IsBoundToFields)
+            return false;
+        _dropped = false;
+        return Resolve(eventArgument, out problem);
+    }
+
+    private void Drop()
+    {
+        _dropped = true;
+        _receiver = null;
+        _call = null;
+    }
+
+    private bool Resolve(Type? eventArgument, out string? problem)
+    {
+        problem = null;
+        _call = null;
         var receiver = ResolveReceiver();
         if (receiver is null)
         {
             problem = Target ? $"the object '{Target.Name}' has no component '{Component}'" : "its target is missing";
             return false;
         }
-        var method = ResolveMethod(receiver.GetType(), eventArgumentType);
+        var method = ResolveMethod(receiver.GetType(), eventArgument);
         if (method is null)
         {
-            problem = $"'{receiver.GetType().Name}' has no public method '{Method}' taking {(eventArgumentType?.Name ?? "no argument")}";
+            problem = $"'{receiver.GetType().Name}' has no public method '{Method}' taking {(eventArgument?.Name ?? "no argument")}";
             return false;
         }
-        var ps = method.GetParameters();
-        if (ps.Length == 0)
-        {
-            method.Invoke(receiver, null);
-            return true;
-        }
-        object? arg = Argument.Kind == ArgumentKind.None ? eventArgument : Argument.Value;
-        if (ps[0].ParameterType == typeof(float) && arg is int i)
-            arg = (float)i;
-        method.Invoke(receiver, [arg]);
+        _call = ConnectionCalls.Make(receiver, method, Argument, eventArgument);
+        _receiver = (EngineObject)receiver;
+        _boundTarget = Target;
+        _boundComponent = Component;
+        _boundMethod = Method;
+        _boundArgument = Argument;
         return true;
     }
 }

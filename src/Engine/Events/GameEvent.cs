@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Pavo.Engine;
 
 /// <summary>
@@ -34,7 +36,8 @@ public sealed class GameEvent
         {
             try { listener(); } catch (Exception e) { Log.Exception(e); }
         }
-        EventDispatch.Connections(Connections, null, null);
+        if (Connections.Count > 0)
+            EventDispatch.Connections(Connections);
     }
 }
 
@@ -68,33 +71,52 @@ public sealed class GameEvent<T>
             try { listener(argument); } catch (Exception e) { Log.Exception(e); }
         }
         if (Connections.Count > 0)
-            EventDispatch.Connections(Connections, argument, typeof(T));
+            EventDispatch.Connections(Connections, argument);
     }
 }
 
 internal static class EventDispatch
 {
-    public static void Connections(List<EventConnection> connections, object? argument, Type? argumentType)
+    public static void Connections(List<EventConnection> connections)
     {
         for (int i = 0; i < connections.Count; i++)
         {
             var c = connections[i];
             try
             {
-                if (!c.Invoke(argument, argumentType, out var problem) && !c.Reported)
-                {
-                    c.Reported = true;
-                    Log.Warning($"Event connection to '{c.Method}' skipped: {problem}.");
-                }
-            }
-            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
-            {
-                Log.Exception(e.InnerException);
+                if (!c.Invoke(out var problem))
+                    Report(c, problem);
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
             }
         }
+    }
+
+    public static void Connections<T>(List<EventConnection> connections, T argument)
+    {
+        for (int i = 0; i < connections.Count; i++)
+        {
+            var c = connections[i];
+            try
+            {
+                if (!c.Invoke(argument, out var problem))
+                    Report(c, problem);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
+            }
+        }
+    }
+
+    // A row that does not resolve is named once; a row whose receiver was destroyed is silent.
+    private static void Report(EventConnection c, string? problem)
+    {
+        if (c.IsDropped || c.Reported)
+            return;
+        c.Reported = true;
+        Log.Warning($"Event connection to '{c.Method}' skipped: {problem}.");
     }
 }

@@ -1,56 +1,67 @@
 namespace Pavo.Engine;
 
 /// <summary>
-/// A short shake of the whole view, which the desktop applies when it draws: how a vibration
-/// is made visible on a machine without a vibrator. Strength is 0..1; several shakes add up.
-/// Safe to call from any thread.
+/// Short shakes of a world's whole view, which the desktop applies when it draws: how a
+/// vibration is made visible on a machine without a vibrator. Strength is 0..1; several shakes
+/// add up. Shakes run on the world's unscaled time, so a pause of the game does not freeze
+/// one half-way and a headless test steps through one frame by frame.
 /// </summary>
-public static class ViewShake
+public sealed class ViewShake
 {
-    private static readonly object Gate = new();
-    private static readonly List<(double Start, double End, float Strength)> Shakes = new();
+    private readonly World _world;
+    private readonly List<(double Start, double End, float Strength)> _shakes = new();
+
+    private ViewShake(World world) => _world = world;
+
+    public static ViewShake Of(World world) => world.GetOrAddService(static w => new ViewShake(w));
 
     /// <summary>The largest displacement, in pixels, of a shake of strength 1.</summary>
     public const float MaxPixels = 12f;
 
-    public static void Add(float strength, float seconds, double now)
+    private double Now => _world.Time.UnscaledTimeAsDouble;
+
+    /// <summary>Starts a shake now, for <paramref name="seconds"/> of unscaled time.</summary>
+    public void Add(float strength, float seconds)
     {
-        if (seconds <= 0f || strength <= 0f)
+        if (!(seconds > 0f) || !(strength > 0f))
             return;
-        lock (Gate)
-            Shakes.Add((now, now + seconds, Math.Clamp(strength, 0f, 1f)));
+        var now = Now;
+        _shakes.Add((now, now + seconds, Math.Clamp(strength, 0f, 1f)));
     }
 
-    /// <summary>The view's displacement in pixels at <paramref name="now"/> (same clock as <see cref="Add"/>).</summary>
-    public static (float X, float Y) Offset(double now)
+    /// <summary>The view's displacement in pixels now; shakes that are over are dropped.</summary>
+    public (float X, float Y) Offset()
     {
+        var now = Now;
         float x = 0, y = 0;
-        lock (Gate)
+        for (int i = _shakes.Count - 1; i >= 0; i--)
         {
-            for (int i = Shakes.Count - 1; i >= 0; i--)
+            var (start, end, strength) = _shakes[i];
+            if (now >= end)
             {
-                var (start, end, strength) = Shakes[i];
-                if (now >= end)
-                {
-                    Shakes.RemoveAt(i);
-                    continue;
-                }
-                // Decays over the shake and wobbles fast enough to read as a buzz.
-                float left = (float)((end - now) / (end - start));
-                float amount = strength * left * MaxPixels;
-                x += amount * MathF.Sin((float)(now * 90.0 + i));
-                y += amount * MathF.Cos((float)(now * 77.0 + i * 2));
+                _shakes.RemoveAt(i);
+                continue;
             }
+            // Decays over the shake and wobbles fast enough to read as a buzz.
+            float left = (float)((end - now) / (end - start));
+            float amount = strength * left * MaxPixels;
+            x += amount * MathF.Sin((float)(now * 90.0 + i));
+            y += amount * MathF.Cos((float)(now * 77.0 + i * 2));
         }
         return (x, y);
     }
 
-    public static bool IsShaking
+    public bool IsShaking
     {
         get
         {
-            lock (Gate)
-                return Shakes.Count > 0;
+            var now = Now;
+            foreach (var shake in _shakes)
+            {
+                if (now < shake.End)
+                    return true;
+            }
+            return false;
         }
     }
 }

@@ -245,14 +245,14 @@ internal sealed class ContactTracker
                 if (_triggers)
                 {
                     if (enter)
-                        b.OnTriggerEnter(other);
+                        b.CallTriggerEnter(other);
                     else
-                        b.OnTriggerExit(other);
+                        b.CallTriggerExit(other);
                 }
                 else if (enter)
-                    b.OnCollisionEnter(collision!);
+                    b.CallCollisionEnter(collision!);
                 else
-                    b.OnCollisionExit(collision!);
+                    b.CallCollisionExit(collision!);
             }
             catch (Exception e)
             {

@@ -10,6 +10,12 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> _renderers = new();
     private readonly Dictionary<(PrimitiveMesh, Material?), RenderBatch> _batchByKey = new();
     private readonly List<RenderBatch> _batches = new();
+
+    // Batches that emptied lately, kept (with their grown lists) so that objects going out and
+    // coming back, as pooled ones do, find theirs again without allocating. Bounded: a full
+    // cache is cleared, so unique per-renderer materials cannot pile up.
+    private readonly Dictionary<(PrimitiveMesh, Material?), RenderBatch> _idleBatches = new();
+    private const int IdleBatchLimit = 32;
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _camerasByDepth = new();
     private readonly List<Light> _lights = new();
@@ -164,7 +170,10 @@ public sealed class RenderRegistry
     {
         if (!_batchByKey.TryGetValue((mesh, material), out var batch))
         {
-            batch = new RenderBatch(mesh, material);
+            if (_idleBatches.Remove((mesh, material), out var idle))
+                batch = idle;
+            else
+                batch = new RenderBatch(mesh, material);
             _batchByKey[(mesh, material)] = batch;
             _batches.Add(batch);
         }
@@ -175,5 +184,8 @@ public sealed class RenderRegistry
     {
         _batchByKey.Remove((batch.Mesh, batch.Material));
         _batches.Remove(batch);
+        if (_idleBatches.Count >= IdleBatchLimit)
+            _idleBatches.Clear();
+        _idleBatches[(batch.Mesh, batch.Material)] = batch;
     }
 }

@@ -114,11 +114,10 @@ public sealed class UiRegistry : IFrameSystem
         }
         else
             _eventSystems.Remove(system);
-        // Pointer events go out after the start pass and the physics step, before Update.
         if (_eventSystems.Count > 0)
-            _world.AddSystem(FramePhase.Physics, this);
+            _world.AddSystem(FramePhase.Pointer, this);
         else
-            _world.RemoveSystem(FramePhase.Physics, this);
+            _world.RemoveSystem(FramePhase.Pointer, this);
     }
 
     void IFrameSystem.Run(World world) => CurrentEventSystem?.ProcessPointers();

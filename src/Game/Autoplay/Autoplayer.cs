@@ -7,7 +7,8 @@ namespace Pavo.Game.Autoplay;
 
 /// <summary>
 /// Plays the game the way a player does, through the input only: it is the world's input
-/// source (wrapping another one, whose input it passes on), taps the start panel, holds A or
+/// source (wrapping another one, whose input it passes on), picks the crowd mode on the home
+/// screen, taps the start panel, holds A or
 /// D to steer the crowd toward the better gate of each pair ahead and around deadly blocks
 /// (the head runner is steered by <see cref="BrainPilot"/>), and
 /// can press the win panel's continue button or the lose panel's retry button. It looks at the
@@ -17,6 +18,12 @@ public sealed class Autoplayer : IInputSource
 {
     /// <summary>How far ahead of the crowd blocks are looked for, in road units.</summary>
     public const float LookAhead = 14f;
+
+    /// <summary>How far ahead a sideways move still runs (the crowd crosses the road in about half a second).</summary>
+    private const float SweepAhead = 3.5f;
+
+    /// <summary>The crowd mode's scene in the build list, which the home screen's button loads.</summary>
+    public const string CrowdScene = "Count";
 
     private const float DeadBand = 0.08f;
     private const float RunnerHalfWidth = 0.15f;
@@ -61,21 +68,27 @@ public sealed class Autoplayer : IInputSource
         if (PressPending(frame))
             return;
 
-        if (!FindRunner())
-            return;
-        var road = _crowd ? _crowd.Road : _brain!.Road;
-        if (road is null)
-            return;
         if (_cooldown > 0)
         {
             _cooldown--;
             return;
         }
+        if (!FindRunner())
+        {
+            ChooseCrowdMode(frame);
+            return;
+        }
+        var road = _crowd ? _crowd.Road : _brain!.Road;
+        if (road is null)
+            return;
         if (!road.Enable)
         {
             LookForButtons(frame, WaitingForStart());
             return;
         }
+        // Spawners put coins and blocks on the road while it runs: look at what they added.
+        if (_crowd)
+            _road.ReadSpawned();
         Steer(frame, road);
     }
 
@@ -96,6 +109,32 @@ public sealed class Autoplayer : IInputSource
         else if (_brain is not null)
             _pilot.Read();
         return _crowd is not null || _brain is not null;
+    }
+
+    /// <summary>
+    /// On the home screen (its column of mode buttons): taps the button that loads the crowd
+    /// mode's scene. Other scenes' switches between modes are left alone.
+    /// </summary>
+    private void ChooseCrowdMode(InputFrame frame)
+    {
+        if (GameObject.FindFirstObjectOfType<Hud.ButtonColumn>() is not { } modes)
+            return;
+        var build = SceneManager.For(modes.GameObject.World).BuildList.Scenes;
+        var column = modes.Transform;
+        for (int i = 0; i < column.ChildCount; i++)
+        {
+            if (column.GetChild(i).GameObject.GetComponent<Button>() is not { } button)
+                continue;
+            foreach (var row in button.OnClick.Connections)
+            {
+                if (row.Method == nameof(GameHomeController.LoadScence) && row.Argument.Value is int index
+                    && index >= 0 && index < build.Count && build[index].Name == CrowdScene)
+                {
+                    TapOn(frame, button.GameObject);
+                    return;
+                }
+            }
+        }
     }
 
     /// <summary>The runner stands before its run (not after a win or a loss).</summary>
@@ -180,7 +219,7 @@ public sealed class Autoplayer : IInputSource
         foreach (var (gate, result) in _choice)
         {
             // A gate that leaves the count as it is (coins) wins a tie on the best line.
-            float score = sign * result + (gate.GameObject.CompareTag(CharacterControl_Count.GateTag) ? 0f : 0.5f);
+            float score = sign * result + (CharacterControl_Count.CountsBy(gate) ? 0f : 0.5f);
             if (score > best)
             {
                 best = score;
@@ -189,17 +228,22 @@ public sealed class Autoplayer : IInputSource
         }
         return Mode == AutoplayMode.WorstLine
             ? Math.Clamp(wanted, road.RoadConstraints.X, road.RoadConstraints.Y)
-            : AroundBlocks(wanted, HalfWidth(crowd), position.Z, road.RoadConstraints);
+            : AroundBlocks(wanted, position.X, HalfWidth(crowd), position.Z, road.RoadConstraints);
     }
 
-    /// <summary>The x nearest <paramref name="wanted"/> inside the road where the crowd touches the fewest blocks ahead.</summary>
-    private float AroundBlocks(float wanted, float halfWidth, float z, Vector2 limits)
+    /// <summary>
+    /// The x nearest <paramref name="wanted"/> inside the road where the crowd touches the fewest
+    /// blocks ahead, counting the blocks it would sweep through on its way over from
+    /// <paramref name="current"/> (a coin beside a block is not worth running through it).
+    /// </summary>
+    private float AroundBlocks(float wanted, float current, float halfWidth, float z, Vector2 limits)
     {
         wanted = Math.Clamp(wanted, limits.X, limits.Y);
         float bestX = wanted, bestCost = float.PositiveInfinity;
         for (float x = limits.X; x <= limits.Y + 1e-4f; x += 0.05f)
         {
-            float blocked = _road.BlockedWidth(x - halfWidth, x + halfWidth, z - 1f, z + LookAhead);
+            float blocked = _road.BlockedWidth(x - halfWidth, x + halfWidth, z - 1f, z + LookAhead)
+                + _road.BlockedWidth(MathF.Min(current, x) - halfWidth, MathF.Max(current, x) + halfWidth, z - 1f, z + SweepAhead);
             float cost = blocked * 100f + MathF.Abs(x - wanted);
             if (cost < bestCost)
             {

@@ -49,13 +49,7 @@ internal sealed class BrainPilot
     }
 
     /// <summary>What a contact with an "Enemy" of <paramref name="layer"/> takes off the head, in head units.</summary>
-    public static float Cost(int layer) => layer switch
-    {
-        CharacterControl_Count.EnemyZoneLayer => -CharacterControl_BigBrain.EnemyZoneCost / CharacterControl_BigBrain.SizeUnits,
-        CharacterControl_Count.EnemyMemberLayer => -CharacterControl_BigBrain.EnemyMemberCost / CharacterControl_BigBrain.SizeUnits,
-        CharacterControl_Count.DeadlyObstacleLayer => -CharacterControl_BigBrain.DeadlyObstacleCost / CharacterControl_BigBrain.SizeUnits,
-        _ => 0f,
-    };
+    public static float Cost(int layer) => -CharacterControl_BigBrain.CostOf(layer, CrowdLayers.Current) / CharacterControl_BigBrain.SizeUnits;
 
     /// <summary>The head size a gate would leave: a head gate's operation on the target, a coin gate's the target as it is.</summary>
     public static float Predict(PAVO_Gate gate, float target)

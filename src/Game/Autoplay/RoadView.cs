@@ -1,14 +1,15 @@
 using Pavo.Engine;
 using Pavo.Toolkit.Characters;
 using Pavo.Toolkit.Combat;
+using Pavo.Toolkit.Spawn;
 
 namespace Pavo.Game.Autoplay;
 
 /// <summary>
 /// What a player sees of the road ahead of the crowd: the gates still open, what each would
 /// make of the crowd (by the text on its post), and the deadly blocks. It reads the level's
-/// objects once per level and never changes them. Jump pads count as a way over a block
-/// just behind them.
+/// objects when a level starts, and what the level's spawners add while it runs, and never
+/// changes them. Jump pads count as a way over a block just behind them.
 /// </summary>
 internal sealed class RoadView
 {
@@ -18,6 +19,8 @@ internal sealed class RoadView
     private readonly List<PAVO_Gate> _gates = new();
     private readonly List<Volume> _blocks = new();
     private readonly List<Volume> _pads = new();
+    private readonly List<PAVO_Spawn> _spawners = new();
+    private readonly HashSet<GameObject> _spawnedSeen = new();
 
     /// <summary>How far past a jump pad its runners are still high enough to clear a block.</summary>
     public const float JumpReach = 6f;
@@ -27,16 +30,43 @@ internal sealed class RoadView
         _gates.Clear();
         _blocks.Clear();
         _pads.Clear();
+        _spawners.Clear();
+        _spawnedSeen.Clear();
+        var layers = CrowdLayers.Current;
         _gates.AddRange(GameObject.FindObjectsOfType<PAVO_Gate>());
+        _spawners.AddRange(GameObject.FindObjectsOfType<PAVO_Spawn>());
         foreach (var go in GameObject.FindGameObjectsWithTag(CharacterControl_Count.EnemyTag))
         {
-            if (go.Layer == CharacterControl_Count.DeadlyObstacleLayer && go.GetComponent<Volume>() is { } volume)
+            if (go.Layer == layers.DeadlyObstacle && go.GetComponent<Volume>() is { } volume)
                 _blocks.Add(volume);
         }
         foreach (var volume in GameObject.FindObjectsOfType<Volume>())
         {
-            if (volume.GameObject.Layer == CharacterControl_Count.JumpPadLayer)
+            if (volume.GameObject.Layer == layers.JumpPad)
                 _pads.Add(volume);
+        }
+    }
+
+    /// <summary>Takes in what the level's spawners have put on the road since the last look (without allocating once warm).</summary>
+    public void ReadSpawned()
+    {
+        var layers = CrowdLayers.Current;
+        foreach (var spawner in _spawners)
+        {
+            if (!spawner)
+                continue;
+            var spawned = spawner.ActiveObjectsInScene;
+            for (int i = 0; i < spawned.Count; i++)
+            {
+                var go = spawned[i];
+                if (!go || !_spawnedSeen.Add(go))
+                    continue;
+                if (go.GetComponent<PAVO_Gate>() is { } gate)
+                    _gates.Add(gate);
+                if (go.CompareTag(CharacterControl_Count.EnemyTag) && go.Layer == layers.DeadlyObstacle
+                    && go.GetComponent<Volume>() is { } volume)
+                    _blocks.Add(volume);
+            }
         }
     }
 
@@ -70,7 +100,7 @@ internal sealed class RoadView
     /// <summary>The crowd a gate would leave, read off its text as the crowd would apply it.</summary>
     public static float Predict(PAVO_Gate gate, int count)
     {
-        if (!gate.GameObject.CompareTag(CharacterControl_Count.GateTag))
+        if (!CharacterControl_Count.CountsBy(gate))
             return count;
         float result = GateOperation.Parse(gate.OperationText).Apply(count, gate.AmountRescale);
         return float.IsFinite(result) ? GateOperation.Truncate(result) : 0;

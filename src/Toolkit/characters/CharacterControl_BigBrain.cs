@@ -170,13 +170,7 @@ public class CharacterControl_BigBrain : Behaviour
         else if (other.CompareTag(CharacterControl_Count.EnemyTag))
         {
             ThrowObstical(other);
-            float cost = other.Layer switch
-            {
-                CharacterControl_Count.EnemyZoneLayer => EnemyZoneCost,
-                CharacterControl_Count.EnemyMemberLayer => EnemyMemberCost,
-                CharacterControl_Count.DeadlyObstacleLayer => DeadlyObstacleCost,
-                _ => 0f,
-            };
+            float cost = CostOf(other.Layer, CrowdLayers.Of(GameObject.World));
             if (cost != 0f)
                 ScaleController(cost, true);
         }
@@ -260,4 +254,11 @@ public class CharacterControl_BigBrain : Behaviour
     }
 
     private static Vector3 CameraPosition() => Camera.Main is { } camera ? camera.Transform.Position : Vector3.Zero;
+
+    /// <summary>What a contact with an "Enemy" on <paramref name="layer"/> costs the head: zones, members and obstacles by the crowd's layers.</summary>
+    public static float CostOf(int layer, CrowdLayers layers) =>
+        layer == layers.EnemyZone ? EnemyZoneCost
+        : layer == layers.EnemyMember ? EnemyMemberCost
+        : layer == layers.DeadlyObstacle ? DeadlyObstacleCost
+        : 0f;
 }

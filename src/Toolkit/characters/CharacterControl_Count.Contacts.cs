@@ -7,16 +7,17 @@ public partial class CharacterControl_Count
     public const string GateTag = "Gate";
     public const string EnemyTag = "Enemy";
     public const string ScoreObjectTag = "Score Object";
-    public const int EnemyZoneLayer = 7;
-    public const int EnemyMemberLayer = 8;
-    public const int DeadlyObstacleLayer = 9;
-    public const int DetectionAreaLayer = 10;
-    public const int JumpPadLayer = 11;
 
     /// <summary>Members charge an enemy zone at this speed, in units per second.</summary>
     public const float ChargeSpeed = 1.5f;
 
     protected override void OnTriggerEnter(Volume other) => Touch(other.GameObject);
+
+    /// <summary>
+    /// Whether the crowd feeds its count to <paramref name="gate"/>: any gate tagged "Gate",
+    /// whatever its type; coin gates carry no such tag and leave the count alone.
+    /// </summary>
+    public static bool CountsBy(PAVO_Gate gate) => gate.GameObject.CompareTag(GateTag);
 
     /// <summary>A contact of the crowd's boxes: gates, enemy zones, tower steps and the end line.</summary>
     internal void Touch(GameObject other)
@@ -29,7 +30,7 @@ public partial class CharacterControl_Count
         }
         else if (other.CompareTag(EnemyTag))
         {
-            if (other.Layer == EnemyZoneLayer)
+            if (other.Layer == CrowdLayers.Of(GameObject.World).EnemyZone)
                 BeginFight(other);
         }
         else if (other.CompareTag(ScoreObjectTag))

@@ -9,16 +9,17 @@ public partial class CharacterControl_Count_Child
     /// <summary>A contact of the member's own volume: enemy members, deadly obstacles, jump pads and tower steps.</summary>
     internal void Touch(GameObject other)
     {
+        var layers = CrowdLayers.Of(GameObject.World);
         if (other.CompareTag(CharacterControl_Count.EnemyTag))
         {
-            if (other.Layer == CharacterControl_Count.EnemyMemberLayer)
+            if (other.Layer == layers.EnemyMember)
                 TradeWith(other);
-            else if (other.Layer == CharacterControl_Count.DeadlyObstacleLayer && !_defeated)
+            else if (other.Layer == layers.DeadlyObstacle && !_defeated)
                 DestroyChild();
         }
         else if (other.CompareTag(CharacterControl_Count.ScoreObjectTag))
             StepOff();
-        if (other.Layer == CharacterControl_Count.JumpPadLayer)
+        if (other.Layer == layers.JumpPad)
             Jump();
     }
 

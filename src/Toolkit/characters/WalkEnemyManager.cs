@@ -66,7 +66,7 @@ public class WalkEnemyManager : Behaviour
 
     protected override void OnTriggerEnter(Volume other)
     {
-        if (other.GameObject.Layer == CharacterControl_Count.DetectionAreaLayer)
+        if (other.GameObject.Layer == CrowdLayers.Of(GameObject.World).DetectionArea)
             StartFollow();
     }
 

@@ -71,6 +71,43 @@ public readonly struct GateOperation
         _ => throw new ArgumentOutOfRangeException(nameof(sign), sign, "No sign has no character."),
     };
 
+    /// <summary>A text that shows a gate as good without being an operation.</summary>
+    public const string TrueText = "True";
+
+    /// <summary>A text that shows a gate as bad without being an operation.</summary>
+    public const string FalseText = "False";
+
+    /// <summary>"+" and "x" help the value they work on.</summary>
+    public static bool IsFavourable(GateSign sign) => sign is GateSign.Plus or GateSign.Multiply;
+
+    /// <summary>"-" and "÷" harm the value they work on; no sign is neither good nor bad.</summary>
+    public static bool IsUnfavourable(GateSign sign) => sign is GateSign.Minus or GateSign.Subtract;
+
+    /// <summary>The sign that undoes this one: "+" and "-", "x" and "÷"; no sign has none.</summary>
+    public static GateSign Opposite(GateSign sign) => sign switch
+    {
+        GateSign.Plus => GateSign.Minus,
+        GateSign.Minus => GateSign.Plus,
+        GateSign.Multiply => GateSign.Subtract,
+        GateSign.Subtract => GateSign.Multiply,
+        _ => GateSign.NoSign,
+    };
+
+    /// <summary>
+    /// How a gate with this text looks: favourable (its sign helps, or the text is
+    /// <see cref="TrueText"/>), unfavourable (its sign harms, or <see cref="FalseText"/>), or
+    /// neither (null).
+    /// </summary>
+    public static bool? LooksFavourable(string? text)
+    {
+        if (text == TrueText)
+            return true;
+        if (text == FalseText)
+            return false;
+        var sign = SignOf(text);
+        return IsFavourable(sign) ? true : IsUnfavourable(sign) ? false : null;
+    }
+
     /// <summary>The operation applied to <paramref name="score"/>; -1 for a text without a sign.</summary>
     public float Apply(float score, float amountRescale) => Sign switch
     {

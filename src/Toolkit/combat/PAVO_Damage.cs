@@ -100,6 +100,15 @@ public class PAVO_Damage : Behaviour
         OnRevive.Invoke();
     }
 
+    /// <summary>Back at full health when a spawner's pool brings the object back (the name of the message the pool sends).</summary>
+    public void OnReusedFromPool()
+    {
+        if (_isDefeated)
+            Revive();
+        else
+            Health = MaxHealth;
+    }
+
     private void BeginDefeat()
     {
         if (_isDefeated)

@@ -14,8 +14,8 @@ namespace Pavo.Toolkit.Combat;
 public class PAVO_Gate : Behaviour
 {
     public const string UpgradeFailedMessage = "Gate Value Upgrade faild, Seems Gate text is not a number or not starts with a sign";
-    public const string TrueText = "True";
-    public const string FalseText = "False";
+    public const string TrueText = GateOperation.TrueText;
+    public const string FalseText = GateOperation.FalseText;
     public const string CharacterTag = "Character";
 
     /// <summary>Set once the gate (or its paired gate) has been taken.</summary>
@@ -99,6 +99,20 @@ public class PAVO_Gate : Behaviour
 
     public void DestroyGate() => Destroy(GameObject);
 
+    /// <summary>
+    /// Opens a taken gate again, as a spawner's pool does when it brings the object back (this
+    /// is the name of the message the pool sends): not collected, its volume on, its model shown.
+    /// </summary>
+    public void OnReusedFromPool()
+    {
+        IsCollected = false;
+        _cooldown = 0f;
+        var volume = GetComponent<Volume>();
+        if (volume is not null)
+            volume.Enabled = true;
+        Validate();
+    }
+
     /// <summary>Flies in an arc onto the object tagged "Character".</summary>
     public void JumpToward()
     {
@@ -120,13 +134,13 @@ public class PAVO_Gate : Behaviour
         if (CustomModel)
             CustomModel.SetActive(false);
 
-        string t = (FixedOutputControlGates ? OutputText : GateText) ?? "";
+        var looks = GateOperation.LooksFavourable(FixedOutputControlGates ? OutputText : GateText);
         GameObject? chosen = null;
-        if (NegativeModel && (t.StartsWith(GateOperation.MinusChar) || t.StartsWith(GateOperation.DivideChar) || t == FalseText))
+        if (NegativeModel && looks == false)
             chosen = NegativeModel;
         else if (PositiveModel)
         {
-            if (t.StartsWith(GateOperation.MultiplyChar) || t.StartsWith(GateOperation.PlusChar) || t == TrueText)
+            if (looks == true)
                 chosen = PositiveModel;
             else if (CustomModel)
                 chosen = CustomModel;
@@ -173,17 +187,10 @@ public class PAVO_Gate : Behaviour
         _cooldown = IncreaseCooldown;
 
         // A hit makes a bad gate less bad and a good gate better.
-        float n = sign is GateSign.Minus or GateSign.Subtract ? v - IncreaseAmount : v + IncreaseAmount;
+        float n = GateOperation.IsUnfavourable(sign) ? v - IncreaseAmount : v + IncreaseAmount;
         if (n <= 0f)
         {
-            var flipped = sign switch
-            {
-                GateSign.Minus => GateSign.Plus,
-                GateSign.Plus => GateSign.Minus,
-                GateSign.Multiply => GateSign.Subtract,
-                _ => GateSign.Multiply,
-            };
-            GateText = GateOperation.CharOf(flipped) + (n == 0f ? "0" : GateOperation.FormatNumber(n));
+            GateText = GateOperation.CharOf(GateOperation.Opposite(sign)) + (n == 0f ? "0" : GateOperation.FormatNumber(n));
             OnZeroEvent.Invoke();
             SpawnForSeconds(OnZeroEventSpawn, Transform.Position + SpawnOffset, 5f);
             Validate();

@@ -28,7 +28,7 @@ public sealed class BoolData : MData
         get => value;
         set
         {
-            if (VariantConvert.TryToBool(value, this, out var b))
+            if (VariantConvert.TryTo<bool>(value, this, out var b))
                 Value = b;
         }
     }

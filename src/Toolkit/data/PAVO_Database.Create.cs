@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pavo.Toolkit.Data;
 
 // Entries created or redefined while the game runs. Each one that changes the list writes the
@@ -10,93 +12,61 @@ public sealed partial class PAVO_Database
     /// </summary>
     public bool CreateInt(string name, int start = 0, bool enableMin = false, int min = 0, bool enableMax = false, int max = 0,
         OnExistsPolicy policy = OnExistsPolicy.NoCondition)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-            return false;
-        var existing = Get<IntData>(name);
-        if (existing is not null && policy == OnExistsPolicy.IgnoreIfExists)
-            return false;
-        if (existing is not null && policy == OnExistsPolicy.OverrideIfExists)
-        {
-            SetBounds(existing, enableMin, min, enableMax, max);
-            existing.value = existing.Clamp(start);
-            existing.InitialValue = start;
-            existing.MarkDirty();
-            existing.HighestValue = Math.Max(existing.HighestValue, existing.value);
-        }
-        else
-        {
-            var created = new IntData { DataName = name, value = start, InitialValue = start, HighestValue = start, id = NextFreeId() };
-            SetBounds(created, enableMin, min, enableMax, max);
-            created.value = created.Clamp(created.value);
-            entries.Add(created);
-        }
-        return FinishCreate();
-    }
+        => CreateNumber<IntData, int>(name, start, enableMin, min, enableMax, max, policy);
 
     /// <summary>The float form of <see cref="CreateInt"/>.</summary>
     public bool CreateFloat(string name, float start = 0f, bool enableMin = false, float min = 0f, bool enableMax = false, float max = 0f,
         OnExistsPolicy policy = OnExistsPolicy.NoCondition)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-            return false;
-        var existing = Get<FloatData>(name);
-        if (existing is not null && policy == OnExistsPolicy.IgnoreIfExists)
-            return false;
-        if (existing is not null && policy == OnExistsPolicy.OverrideIfExists)
-        {
-            SetBounds(existing, enableMin, min, enableMax, max);
-            existing.value = existing.Clamp(start);
-            existing.InitialValue = start;
-            existing.MarkDirty();
-            existing.HighestValue = MathF.Max(existing.HighestValue, existing.value);
-        }
-        else
-        {
-            var created = new FloatData { DataName = name, value = start, InitialValue = start, HighestValue = start, id = NextFreeId() };
-            SetBounds(created, enableMin, min, enableMax, max);
-            created.value = created.Clamp(created.value);
-            entries.Add(created);
-        }
-        return FinishCreate();
-    }
+        => CreateNumber<FloatData, float>(name, start, enableMin, min, enableMax, max, policy);
 
     public bool CreateString(string name, string start = "", OnExistsPolicy policy = OnExistsPolicy.NoCondition)
     {
-        if (string.IsNullOrWhiteSpace(name))
-            return false;
         start ??= "";
-        var existing = Get<StringData>(name);
-        if (existing is not null && policy == OnExistsPolicy.IgnoreIfExists)
-            return false;
-        if (existing is not null && policy == OnExistsPolicy.OverrideIfExists)
-        {
-            existing.InitialValue = start;
-            existing.Value = start;
-        }
-        else
-        {
-            entries.Add(new StringData { DataName = name, InitialValue = start, value = start, id = NextFreeId() });
-        }
-        return FinishCreate();
+        return Create<StringData>(name, policy,
+            redefine: existing =>
+            {
+                existing.InitialValue = start;
+                existing.Value = start;
+            },
+            make: id => new StringData { DataName = name, InitialValue = start, value = start, id = id });
     }
 
     public bool CreateBool(string name, bool start = false, OnExistsPolicy policy = OnExistsPolicy.NoCondition)
+        => Create<BoolData>(name, policy,
+            redefine: existing =>
+            {
+                existing.InitialValue = start;
+                existing.Value = start;
+            },
+            make: id => new BoolData { DataName = name, InitialValue = start, value = start, id = id });
+
+    // A redefined number takes the new bounds and start, its value clamped to them; its highest never falls.
+    private bool CreateNumber<TEntry, T>(string name, T start, bool enableMin, T min, bool enableMax, T max, OnExistsPolicy policy)
+        where TEntry : NumberData<T>, new()
+        where T : struct, INumber<T>
+        => Create<TEntry>(name, policy,
+            redefine: existing =>
+            {
+                existing.SetBounds(enableMin, min, enableMax, max);
+                existing.value = existing.Clamp(start);
+                existing.InitialValue = start;
+                existing.MarkDirty();
+                existing.HighestValue = T.Max(existing.HighestValue, existing.value);
+            },
+            make: id => NumberData<T>.Define<TEntry>(name, id, start, enableMin, min, enableMax, max));
+
+    // The policy, shared by every kind: a blank name or an ignored existing entry changes nothing.
+    private bool Create<TEntry>(string name, OnExistsPolicy policy, Action<TEntry> redefine, Func<int, TEntry> make) where TEntry : MData
     {
         if (string.IsNullOrWhiteSpace(name))
             return false;
-        var existing = Get<BoolData>(name);
+        var existing = Get<TEntry>(name);
         if (existing is not null && policy == OnExistsPolicy.IgnoreIfExists)
             return false;
         if (existing is not null && policy == OnExistsPolicy.OverrideIfExists)
-        {
-            existing.InitialValue = start;
-            existing.Value = start;
-        }
+            redefine(existing);
         else
-        {
-            entries.Add(new BoolData { DataName = name, InitialValue = start, value = start, id = NextFreeId() });
-        }
+            entries.Add(make(NextFreeId()));
         return FinishCreate();
     }
 

@@ -103,87 +103,54 @@ public sealed partial class PAVO_Database
     public void MergeSchemaEntries(UserSchema s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        foreach (var r in s.ints)
-        {
-            if (r is null)
-                continue;
-            if (GetById(r.id) is IntData i)
+        Merge(s.ints, r => r.id,
+            redefine: (IntData i, UserInt r) =>
             {
                 i.DataName = r.name ?? "";
                 i.InitialValue = r.start;
-                SetBounds(i, r.minE, r.min, r.maxE, r.max);
-            }
-            else
-            {
-                var created = new IntData { DataName = r.name ?? "", id = r.id, value = r.start, InitialValue = r.start, HighestValue = r.start };
-                SetBounds(created, r.minE, r.min, r.maxE, r.max);
-                created.value = created.Clamp(created.value);
-                entries.Add(created);
-            }
-        }
-        foreach (var r in s.floats)
-        {
-            if (r is null)
-                continue;
-            if (GetById(r.id) is FloatData f)
+                i.SetBounds(r.minE, r.min, r.maxE, r.max);
+            },
+            make: r => NumberData<int>.Define<IntData>(r.name ?? "", r.id, r.start, r.minE, r.min, r.maxE, r.max));
+        Merge(s.floats, r => r.id,
+            redefine: (FloatData f, UserFloat r) =>
             {
                 f.DataName = r.name ?? "";
                 f.InitialValue = r.start;
-                SetBounds(f, r.minE, r.min, r.maxE, r.max);
-            }
-            else
-            {
-                var created = new FloatData { DataName = r.name ?? "", id = r.id, value = r.start, InitialValue = r.start, HighestValue = r.start };
-                SetBounds(created, r.minE, r.min, r.maxE, r.max);
-                created.value = created.Clamp(created.value);
-                entries.Add(created);
-            }
-        }
-        foreach (var r in s.strings)
-        {
-            if (r is null)
-                continue;
-            if (GetById(r.id) is StringData str)
+                f.SetBounds(r.minE, r.min, r.maxE, r.max);
+            },
+            make: r => NumberData<float>.Define<FloatData>(r.name ?? "", r.id, r.start, r.minE, r.min, r.maxE, r.max));
+        Merge(s.strings, r => r.id,
+            redefine: (StringData str, UserString r) =>
             {
                 str.DataName = r.name ?? "";
                 str.InitialValue = r.start ?? "";
-            }
-            else
-            {
-                entries.Add(new StringData { DataName = r.name ?? "", id = r.id, InitialValue = r.start ?? "", value = r.start ?? "" });
-            }
-        }
-        foreach (var r in s.bools)
-        {
-            if (r is null)
-                continue;
-            if (GetById(r.id) is BoolData b)
+            },
+            make: r => new StringData { DataName = r.name ?? "", id = r.id, InitialValue = r.start ?? "", value = r.start ?? "" });
+        Merge(s.bools, r => r.id,
+            redefine: (BoolData b, UserBool r) =>
             {
                 b.DataName = r.name ?? "";
                 b.InitialValue = r.start;
-            }
-            else
-            {
-                entries.Add(new BoolData { DataName = r.name ?? "", id = r.id, InitialValue = r.start, value = r.start });
-            }
-        }
+            },
+            make: r => new BoolData { DataName = r.name ?? "", id = r.id, InitialValue = r.start, value = r.start });
         EnsureUniqueIds();
         BindOwnership();
     }
 
-    private static void SetBounds(IntData e, bool enableMin, int min, bool enableMax, int max)
+    // One kind's records: an entry of that kind and identifier takes the record's definition
+    // and keeps its values; a record the asset lacks becomes a new entry.
+    private void Merge<TRecord, TEntry>(List<TRecord> records, Func<TRecord, int> id, Action<TEntry, TRecord> redefine, Func<TRecord, TEntry> make)
+        where TRecord : class
+        where TEntry : MData
     {
-        e.EnableMin = enableMin;
-        e.MinValue = min;
-        e.EnableMax = enableMax;
-        e.MaxValue = max;
-    }
-
-    private static void SetBounds(FloatData e, bool enableMin, float min, bool enableMax, float max)
-    {
-        e.EnableMin = enableMin;
-        e.MinValue = min;
-        e.EnableMax = enableMax;
-        e.MaxValue = max;
+        foreach (var r in records)
+        {
+            if (r is null)
+                continue;
+            if (GetById(id(r)) is TEntry existing)
+                redefine(existing, r);
+            else
+                entries.Add(make(r));
+        }
     }
 }

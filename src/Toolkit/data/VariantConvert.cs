@@ -10,47 +10,21 @@ namespace Pavo.Toolkit.Data;
 /// </summary>
 internal static class VariantConvert
 {
-    public static bool TryToInt(object? variant, MData entry, out int result)
+    /// <summary>
+    /// The variant as an integer, a float or a boolean by the general conversion rules (null
+    /// gives zero or false); false, with a warning naming the entry, when it has no such form.
+    /// </summary>
+    public static bool TryTo<T>(object? variant, MData entry, out T result) where T : struct
     {
         try
         {
-            result = Convert.ToInt32(variant, CultureInfo.InvariantCulture);
+            result = variant is null ? default : (T)Convert.ChangeType(variant, typeof(T), CultureInfo.InvariantCulture);
             return true;
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
         {
-            Refuse(variant, entry, "an integer");
-            result = 0;
-            return false;
-        }
-    }
-
-    public static bool TryToFloat(object? variant, MData entry, out float result)
-    {
-        try
-        {
-            result = Convert.ToSingle(variant, CultureInfo.InvariantCulture);
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
-        {
-            Refuse(variant, entry, "a float");
-            result = 0f;
-            return false;
-        }
-    }
-
-    public static bool TryToBool(object? variant, MData entry, out bool result)
-    {
-        try
-        {
-            result = Convert.ToBoolean(variant, CultureInfo.InvariantCulture);
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
-        {
-            Refuse(variant, entry, "a boolean");
-            result = false;
+            Refuse(variant, entry, typeof(T) == typeof(int) ? "an integer" : typeof(T) == typeof(float) ? "a float" : typeof(T) == typeof(bool) ? "a boolean" : typeof(T).Name);
+            result = default;
             return false;
         }
     }

@@ -2,15 +2,10 @@ namespace Pavo.Toolkit.Feedback;
 
 /// <summary>
 /// The desktop has no vibrator: a vibration shakes the view instead, as strong as the
-/// waveform's strongest amplitude and as long as its timings.
+/// waveform's strongest amplitude and as long as its timings, on the current world's view.
 /// </summary>
 public sealed class DesktopVibratorBridge : IVibratorBridge
 {
-    private static readonly System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
-
-    /// <summary>The clock the desktop also passes to <see cref="ViewShake.Offset"/>.</summary>
-    public static double Now => Clock.Elapsed.TotalSeconds;
-
     public object? CurrentActivity() => this;
 
     public object? GetSystemService(object activity, string name) => name == "vibrator" ? this : null;
@@ -34,8 +29,15 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
             if (i < amplitudes.Length)
                 strongest = Math.Max(strongest, amplitudes[i]);
         }
-        ViewShake.Add(strongest / 255f, total / 1000f, Now);
+        Shake(strongest / 255f, total / 1000f);
     }
 
-    public void Vibrate(object vibrator, long[] timings, int repeat) => ViewShake.Add(0.6f, timings.Sum() / 1000f, Now);
+    public void Vibrate(object vibrator, long[] timings, int repeat) => Shake(0.6f, timings.Sum() / 1000f);
+
+    // Requests come from the main thread, where the world is current; with none there is no view to shake.
+    private static void Shake(float strength, float seconds)
+    {
+        if (World.CurrentOrNull is { } world)
+            ViewShake.Of(world).Add(strength, seconds);
+    }
 }

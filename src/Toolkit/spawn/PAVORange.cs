@@ -21,31 +21,13 @@ public struct PAVORange : IEquatable<PAVORange>
     public float Min
     {
         readonly get => MathF.Min(min, max);
-        set
-        {
-            if (value > max)
-            {
-                min = max;
-                max = value;
-            }
-            else
-                min = value;
-        }
+        set => RangeBounds.SetMin(ref min, ref max, value);
     }
 
     public float Max
     {
         readonly get => MathF.Max(min, max);
-        set
-        {
-            if (value < min)
-            {
-                max = min;
-                min = value;
-            }
-            else
-                max = value;
-        }
+        set => RangeBounds.SetMax(ref min, ref max, value);
     }
 
     /// <summary>A uniform float in [min, max], both ends included, from the shared generator.</summary>
@@ -61,6 +43,5 @@ public struct PAVORange : IEquatable<PAVORange>
 
     public static bool operator !=(PAVORange a, PAVORange b) => !a.Equals(b);
 
-    public override readonly string ToString()
-        => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{min}, {max}]");
+    public override readonly string ToString() => RangeBounds.Format(min, max);
 }

@@ -22,31 +22,13 @@ public struct PAVORangeInt : IEquatable<PAVORangeInt>
     public int Min
     {
         readonly get => Math.Min(min, max);
-        set
-        {
-            if (value > max)
-            {
-                min = max;
-                max = value;
-            }
-            else
-                min = value;
-        }
+        set => RangeBounds.SetMin(ref min, ref max, value);
     }
 
     public int Max
     {
         readonly get => Math.Max(min, max);
-        set
-        {
-            if (value < min)
-            {
-                max = min;
-                min = value;
-            }
-            else
-                max = value;
-        }
+        set => RangeBounds.SetMax(ref min, ref max, value);
     }
 
     /// <summary>A uniform integer in [min, max) from the shared generator; min when the bounds are equal.</summary>
@@ -62,5 +44,5 @@ public struct PAVORangeInt : IEquatable<PAVORangeInt>
 
     public static bool operator !=(PAVORangeInt a, PAVORangeInt b) => !a.Equals(b);
 
-    public override readonly string ToString() => $"[{min}, {max}]";
+    public override readonly string ToString() => RangeBounds.Format(min, max);
 }

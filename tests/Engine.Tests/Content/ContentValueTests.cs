@@ -40,7 +40,7 @@ public class ContentValueTests
                               { "target": "child", "method": "SetActive", "arg": true },
                               { "target": { "asset": "data/probe.json" }, "method": "Bump" } ],
                   "OnCount": [ { "target": "root", "component": "ContentProbe", "method": "Add" } ],
-                  "_secret": 42,
+                  "Secret": 42,
                 },
               },
             ],

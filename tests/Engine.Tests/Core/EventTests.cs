@@ -13,6 +13,18 @@ public class EventTests
         public void WithFloat(float value) => Calls.Add($"float {value}");
 
         public void WithText(string value) => Calls.Add($"text {value}");
+
+        public void WithObject(EngineObject value) => Calls.Add($"object {value.Name}");
+
+        public void WithBoxed(object value) => Calls.Add($"boxed {value}");
+
+        public void Throws() => throw new InvalidOperationException("the method failed");
+
+        public int Counted() => Calls.Count;
+
+        public string Echo(EngineObject value) => value.Name;
+
+        public bool Flag(bool value) => value;
     }
 
     [Fact]
@@ -91,5 +103,56 @@ public class EventTests
         e.Connections.Add(new EventConnection(go, nameof(GameObject.SetActive), ConnectionArgument.Of(false)));
         e.Invoke();
         Assert.False(go.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_event_argument_reaches_a_wider_parameter_as_it_is()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("t");
+        var target = go.AddComponent<Target>();
+        var floats = new GameEvent<int>();
+        floats.Connections.Add(new EventConnection(go, nameof(Target.WithFloat), component: nameof(Target)));
+        var objects = new GameEvent<GameObject>();
+        objects.Connections.Add(new EventConnection(go, nameof(Target.WithObject), component: nameof(Target)));
+        var boxed = new GameEvent<bool>();
+        boxed.Connections.Add(new EventConnection(go, nameof(Target.WithBoxed), component: nameof(Target)));
+        // Methods with a result are called too; the result is dropped.
+        var results = new GameEvent<GameObject>();
+        results.Connections.Add(new EventConnection(go, nameof(Target.Counted), component: nameof(Target)));
+        results.Connections.Add(new EventConnection(go, nameof(Target.Echo), component: nameof(Target)));
+        results.Connections.Add(new EventConnection(go, nameof(Target.Flag), ConnectionArgument.Of(true), nameof(Target)));
+        floats.Invoke(3);
+        objects.Invoke(new GameObject("other"));
+        boxed.Invoke(true);
+        floats.Invoke(4);
+        results.Invoke(go);
+        Assert.Equal(["float 3", "object other", "boxed True", "float 4"], target.Calls);
+        Assert.Empty(host.Log.Entries);
+    }
+
+    [Fact]
+    public void A_connection_drops_out_silently_with_its_receiver_and_a_changed_row_resolves_again()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("t");
+        var first = go.AddComponent<Target>();
+        var e = new GameEvent();
+        var row = new EventConnection(go, nameof(Target.Plain), component: nameof(Target));
+        e.Connections.Add(row);
+        e.Invoke();
+        Assert.Equal(["plain"], first.Calls);
+
+        EngineObject.DestroyImmediate(first);
+        var second = go.AddComponent<Target>();
+        e.Invoke();
+        Assert.True(row.IsDropped);
+        Assert.Empty(second.Calls);
+        Assert.Empty(host.Log.Entries);
+
+        row.Method = nameof(Target.Throws);
+        e.Invoke();
+        Assert.False(row.IsDropped);
+        Assert.Contains(host.Log.Lines(LogLevel.Error), l => l.Contains("the method failed") && !l.Contains("TargetInvocation"));
     }
 }

@@ -2,91 +2,93 @@ namespace Pavo.Engine.Tests.Core;
 
 public class LifeCycleTests
 {
-    public static TheoryData<string, Action<List<string>>, string[]> Scenarios => new()
+    /// <summary>One frame of a scenario: what the test does before running it, and what the journal gets from that and the frame.</summary>
+    public sealed record Frame(string[] Journal, Action<HeadlessHost>? Before = null);
+
+    private static void ActivateAll(HeadlessHost host)
+    {
+        foreach (var r in host.World.FindObjectsOfType<Recorder>(includeInactive: true))
+            r.GameObject.SetActive(true);
+    }
+
+    // Each row: what building the scene writes, then one column per frame.
+    public static TheoryData<string, Action, string[], Frame[]> Scenarios => new()
     {
         {
             "created active",
-            journal =>
-            {
-                Add(new GameObject("a"), "a", journal);
-            },
-            ["a:Awake", "a:OnEnable", "|", "a:Start", "a:Update", "a:LateUpdate", "|", "a:Update", "a:LateUpdate"]
+            () => Add(new GameObject("a"), "a"),
+            ["a:Awake", "a:OnEnable"],
+            [new(["a:Start", "a:Update", "a:LateUpdate"]), new(["a:Update", "a:LateUpdate"])]
         },
         {
-            "created inactive, activated in frame 2",
-            journal =>
+            "created inactive, activated before frame 2",
+            () =>
             {
                 var go = new GameObject("a");
                 go.SetActive(false);
-                Add(go, "a", journal);
-                journal.Add("activate-next");
+                Add(go, "a");
             },
-            ["activate-next", "|", "|", "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate"]
+            [],
+            [new([]), new(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate"], ActivateAll)]
         },
         {
-            "parent deactivated after the first frame",
-            journal =>
+            "parent deactivated before frame 2",
+            () =>
             {
                 var parent = new GameObject("p");
                 var child = new GameObject("c");
                 child.Transform.SetParent(parent.Transform);
-                Add(child, "c", journal);
-                journal.Add("deactivate-parent-next");
+                Add(child, "c");
             },
-            ["c:Awake", "c:OnEnable", "deactivate-parent-next", "|", "c:Start", "c:Update", "c:LateUpdate", "|", "c:OnDisable"]
+            ["c:Awake", "c:OnEnable"],
+            [
+                new(["c:Start", "c:Update", "c:LateUpdate"]),
+                new(["c:OnDisable"], host => host.World.Scenes[0].RootObjects.First(g => g.Name == "p").SetActive(false)),
+            ]
         },
         {
             "destroyed during its own update",
-            journal =>
-            {
-                var r = Add(new GameObject("a"), "a", journal);
-                r.DestroySelfOnUpdate = true;
-            },
-            ["a:Awake", "a:OnEnable", "|", "a:Start", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy", "|"]
+            () => Add(new GameObject("a"), "a").DestroySelfOnUpdate = true,
+            ["a:Awake", "a:OnEnable"],
+            [new(["a:Start", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"]), new([])]
         },
         {
             "destroyed with a delay of 0.05 s (three frames at 60 per second)",
-            journal =>
+            () =>
             {
                 var go = new GameObject("a");
-                Add(go, "a", journal);
+                Add(go, "a");
                 EngineObject.Destroy(go, 0.05f);
             },
-            ["a:Awake", "a:OnEnable", "|", "a:Start", "a:Update", "a:LateUpdate", "|", "a:Update", "a:LateUpdate", "|", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"]
+            ["a:Awake", "a:OnEnable"],
+            [
+                new(["a:Start", "a:Update", "a:LateUpdate"]),
+                new(["a:Update", "a:LateUpdate"]),
+                new(["a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"]),
+            ]
         },
     };
 
     [Theory]
     [MemberData(nameof(Scenarios))]
-    public void Callbacks_follow_the_documented_order(string scenario, Action<List<string>> build, string[] expected)
+    public void Callbacks_follow_the_documented_order(string scenario, Action build, string[] atBuild, Frame[] frames)
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
         Recorder.NextJournal = journal;
-        build(journal);
+        build();
         Recorder.NextJournal = null;
-        var frames = expected.Count(e => e == "|");
-        for (int i = 0; i < frames; i++)
+        Assert.True(atBuild.SequenceEqual(journal), $"{scenario}, while building: {string.Join(" ", journal)}");
+        for (int i = 0; i < frames.Length; i++)
         {
-            journal.Add("|");
-            ActivatePending(host, journal, i);
+            journal.Clear();
+            frames[i].Before?.Invoke(host);
             host.RunFrame();
+            Assert.True(frames[i].Journal.SequenceEqual(journal), $"{scenario}, frame {i + 1}: {string.Join(" ", journal)}");
         }
-        Assert.True(expected.SequenceEqual(journal), $"{scenario}: {string.Join(" ", journal)}");
     }
 
-    private static void ActivatePending(HeadlessHost host, List<string> journal, int frame)
-    {
-        if (frame == 1 && journal.Contains("activate-next"))
-        {
-            foreach (var r in host.World.FindObjectsOfType<Recorder>(includeInactive: true))
-                r.GameObject.SetActive(true);
-        }
-        if (frame == 1 && journal.Contains("deactivate-parent-next"))
-            host.World.Scenes[0].RootObjects.First(g => g.Name == "p").SetActive(false);
-    }
-
-    private static Recorder Add(GameObject go, string label, List<string> journal)
+    private static Recorder Add(GameObject go, string label)
     {
         Recorder.NextLabel = label;
         var r = go.AddComponent<Recorder>();

@@ -7,13 +7,13 @@ public sealed class ContactProbe : Behaviour
 {
     public List<string> Journal = new();
 
-    protected internal override void OnTriggerEnter(Volume other) => Journal.Add($"{Name}:enter:{other.Name}");
+    protected override void OnTriggerEnter(Volume other) => Journal.Add($"{Name}:enter:{other.Name}");
 
-    protected internal override void OnTriggerExit(Volume other) => Journal.Add($"{Name}:exit:{other.Name}");
+    protected override void OnTriggerExit(Volume other) => Journal.Add($"{Name}:exit:{other.Name}");
 
-    protected internal override void OnCollisionEnter(Collision collision) => Journal.Add($"{Name}:hit:{collision.GameObject.Name}");
+    protected override void OnCollisionEnter(Collision collision) => Journal.Add($"{Name}:hit:{collision.GameObject.Name}");
 
-    protected internal override void OnCollisionExit(Collision collision) => Journal.Add($"{Name}:part:{collision.GameObject.Name}");
+    protected override void OnCollisionExit(Collision collision) => Journal.Add($"{Name}:part:{collision.GameObject.Name}");
 }
 
 /// <summary>Builds the small scenes the physics tests share.</summary>

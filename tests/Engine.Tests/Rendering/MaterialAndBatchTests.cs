@@ -101,4 +101,23 @@ public class MaterialAndBatchTests
         Assert.Empty(registry.Decals);
         Assert.Empty(registry.ParticleEffects);
     }
+
+    [Fact]
+    public void A_batch_emptied_and_filled_again_is_the_same_batch_and_no_longer_drawn_while_empty()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material { Name = "Red" };
+        var pooled = Enumerable.Range(0, 40).Select(i => Renderer("r" + i, red)).ToList();
+        var registry = RenderRegistry.Of(host.World);
+        var batch = Assert.Single(registry.Batches);
+
+        foreach (var r in pooled)
+            r.GameObject.SetActive(false);
+        Assert.Empty(registry.Batches);
+
+        foreach (var r in pooled)
+            r.GameObject.SetActive(true);
+        Assert.Same(batch, Assert.Single(registry.Batches));
+        Assert.Equal(40, batch.Count);
+    }
 }

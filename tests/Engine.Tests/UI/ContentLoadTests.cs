@@ -20,8 +20,8 @@ public class ContentLoadTests
         { "id": "volume", "components": [
             { "class": "RectTransform", "fields": { "SizeDelta": [300, 20] } },
             { "class": "Image" },
-            { "class": "Slider", "fields": { "_value": 0.25, "MaxValue": 1 } } ] },
-        { "id": "sound", "components": [ { "class": "Toggle", "fields": { "_isOn": false, "_interactable": false } } ] }
+            { "class": "Slider", "fields": { "Value": 0.25, "MaxValue": 1 } } ] },
+        { "id": "sound", "components": [ { "class": "Toggle", "fields": { "IsOn": false, "Interactable": false } } ] }
       ] } }
     """;
 

@@ -23,6 +23,9 @@ public class LevelPlayTests
     [Theory]
     [InlineData(3, AutoplayMode.HoldRight)]
     [InlineData(1, AutoplayMode.HoldLeft)]
+    [InlineData(22, AutoplayMode.HoldLeft)]
+    [InlineData(23, AutoplayMode.HoldRight)]
+    [InlineData(24, AutoplayMode.HoldLeft)]
     public void A_lost_level_keeps_the_stored_level_and_retry_plays_it_again(int level, AutoplayMode mode)
     {
         using var run = new GameRun(level, mode);

@@ -1,8 +1,8 @@
 namespace Pavo.Game.Tests.Window;
 
 /// <summary>
-/// The head runner as a player reaches it: through the loader to the crowd's start panel, a
-/// click on its mode button, a tap to run, then the right arrow held into the right gate of
+/// The head runner as a player reaches it: through the loader and the home screen's crowd
+/// button to the crowd's start panel, a click on its mode button, a tap to run, then the right arrow held into the right gate of
 /// the first pair (÷2). Each press is held a fifth of a second, so that a slow frame on a
 /// loaded machine cannot swallow it. The state file shows what the input did.
 /// </summary>
@@ -13,7 +13,8 @@ public class BrainWindowTests
     public void A_player_switches_to_the_head_mode_taps_and_steers_the_head_into_a_gate()
     {
         using var game = GameWindow.Start();
-        game.WaitForState(v => v.TryGetProperty("crowd.count", out _), "the crowd's scene after the loader", 30);
+        game.ChooseMode("Crowd Run");
+        game.WaitForScene("Count", v => v.TryGetProperty("crowd.count", out _), "the crowd's scene after the home screen", 30);
 
         // The mode button sits in the start panel's bottom-left corner (16 px in, 54 px tall).
         game.Do("mousemove", "--window", game.WindowId, "100", "497", "mousedown", "1", "sleep", "0.2", "mouseup", "1");

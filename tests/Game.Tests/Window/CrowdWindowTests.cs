@@ -3,9 +3,9 @@ using System.Text.Json;
 namespace Pavo.Game.Tests.Window;
 
 /// <summary>
-/// The game as a player starts it: the boot loader, the main scene's start panel, a tap, then
-/// a drag of the mouse that steers the crowd sideways into the first pair of gates. The state
-/// file shows what the input did.
+/// The game as a player starts it: the boot loader, the home screen's crowd button, the main
+/// scene's start panel, a tap, then a drag of the mouse that steers the crowd sideways into
+/// the first pair of gates. The state file shows what the input did.
 /// </summary>
 [Collection(GameProcessCollection.Name)]
 public class CrowdWindowTests
@@ -14,14 +14,16 @@ public class CrowdWindowTests
     public void A_player_waits_through_the_loader_taps_and_drags_the_crowd_into_a_gate()
     {
         using var game = GameWindow.Start();
-        var ready = game.WaitForState(v => v.TryGetProperty("crowd.count", out _), "the main scene after the loader", 30);
+        game.ChooseMode("Crowd Run");
+        var ready = game.WaitForScene("Count", v => v.TryGetProperty("crowd.count", out _), "the crowd mode after its button", 30);
         var values = ready.GetProperty("values");
         Assert.Equal(1, values.GetProperty("crowd.count").GetInt32());
         Assert.False(values.GetProperty("crowd.running").GetBoolean());
         float startX = values.GetProperty("crowd.x").GetSingle();
 
-        // A tap anywhere on the start panel starts the run (held 50 ms: a press inside one frame is lost).
-        game.Do("mousemove", "--window", game.WindowId, "480", "300", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        // A tap anywhere on the start panel starts the run. A press and release inside one frame
+        // is lost, and on a loaded machine a frame can take longer than 50 ms: held 150 ms.
+        game.Do("mousemove", "--window", game.WindowId, "480", "300", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         game.WaitForState(v => v.GetProperty("crowd.running").GetBoolean(), "the crowd running after the tap");
 
         // Press and drag to the right, then hold: the crowd follows the finger sideways.

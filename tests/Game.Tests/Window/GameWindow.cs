@@ -192,20 +192,46 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Waits (up to <paramref name="seconds"/>) for a state line whose values satisfy <paramref name="condition"/>.</summary>
-    public JsonElement WaitForState(Func<JsonElement, bool> condition, string what, double seconds = 10)
+    public JsonElement WaitForState(Func<JsonElement, bool> condition, string what, double seconds = 10) =>
+        WaitForLine(line => condition(line.GetProperty("values")), what, seconds);
+
+    /// <summary>Waits (up to <paramref name="seconds"/>) for a state line written in the scene <paramref name="scene"/> whose values satisfy <paramref name="condition"/>.</summary>
+    public JsonElement WaitForScene(string scene, Func<JsonElement, bool> condition, string what, double seconds = 10) =>
+        WaitForLine(line => line.GetProperty("scene").GetString() == scene && condition(line.GetProperty("values")), what, seconds);
+
+    private JsonElement WaitForLine(Func<JsonElement, bool> condition, string what, double seconds)
     {
         var clock = Stopwatch.StartNew();
         JsonElement? last = null;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             last = LastState();
-            if (last is { } state && condition(state.GetProperty("values")))
+            if (last is { } state && condition(state))
                 return state;
             if (_xvfb.HasExited)
                 break;
             Thread.Sleep(100);
         }
         throw new TimeoutException($"the state file never showed {what} within {seconds} s; last line: {last?.ToString() ?? "(none)"}\n{Output}");
+    }
+
+    /// <summary>Presses and releases the left button at a window point "x,y" (held 50 ms: a click inside one frame is lost).</summary>
+    public void ClickAt(string point)
+    {
+        var xy = point.Split(',');
+        Do("mousemove", "--window", WindowId, xy[0], xy[1], "mousedown", "1", "sleep", "0.05", "mouseup", "1", "sleep", "0.05");
+    }
+
+    /// <summary>From the home screen, clicks the button of the mode titled <paramref name="title"/>.</summary>
+    public void ChooseMode(string title)
+    {
+        var home = WaitForScene("Home", v => v.TryGetProperty("home.centres", out _), "the home screen after the loader", 30).GetProperty("values");
+        var titles = home.GetProperty("home.modes").GetString()!.Split('|');
+        var centres = home.GetProperty("home.centres").GetString()!.Split('|');
+        int index = Array.IndexOf(titles, title);
+        if (index < 0)
+            throw new InvalidOperationException($"the home screen has no '{title}' button: {string.Join(", ", titles)}");
+        ClickAt(centres[index]);
     }
 
     /// <summary>Waits (up to <paramref name="seconds"/>) for a state line of frame <paramref name="frame"/> or later; returns the whole line.</summary>

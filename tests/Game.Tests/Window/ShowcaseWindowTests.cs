@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
+using Pavo.Desktop.Host;
 
 namespace Pavo.Game.Tests.Window;
 
@@ -98,67 +98,45 @@ public class ShowcaseWindowTests
         throw new TimeoutException($"screenshot {count} never appeared in {folder}:\n{game.Output}");
     }
 
-    private static unsafe void AssertOrangeAt(string path, int width, int height, Vector2 at)
+    private static void AssertOrangeAt(string path, int width, int height, Vector2 at)
     {
-        Image image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Width == width && image.Height == height, $"the screenshot is {image.Width}x{image.Height}, expected {width}x{height}");
-            var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
-            Assert.True(IsOrange(c), $"the button is not orange at {at}: {c.R},{c.G},{c.B}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = ScreenshotImage.Load(path);
+        Assert.True(image.Width == width && image.Height == height, $"the screenshot is {image.Width}x{image.Height}, expected {width}x{height}");
+        var c = image.At((int)at.X, (int)at.Y);
+        Assert.True(IsOrange(c), $"the button is not orange at {at}: {c.R},{c.G},{c.B}");
     }
 
-    private static bool IsOrange(Color c) => c.R > 200 && c.G is > 100 and < 180 && c.B < 90;
+    private static bool IsOrange(PixelColor c) => c.R > 200 && c.G is > 100 and < 180 && c.B < 90;
 
     /// <summary>
     /// Not blank: many colours and no colour covering most of the picture; the button's orange at
     /// the button; the purple ball (at +x in the scene) in the right half, so x is not mirrored.
     /// </summary>
-    private static unsafe void AssertLooksLikeTheShowcase(string path)
+    private static void AssertLooksLikeTheShowcase(string path)
     {
-        Image image = Raylib.LoadImage(path);
+        var image = ScreenshotImage.Load(path);
         Assert.True(image.Width == 960 && image.Height == 540, $"the screenshot is {image.Width}x{image.Height}, expected 960x540");
-        try
+        var span = image.Pixels;
+        var counts = new Dictionary<int, int>();
+        int purpleLeft = 0, purpleRight = 0;
+        for (int i = 0; i < span.Length; i++)
         {
-            var pixels = Raylib.LoadImageColors(image);
-            try
+            var c = span[i];
+            int key = c.R << 16 | c.G << 8 | c.B;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+            // The lit ball: blue and red well above green.
+            if (c.B > c.G + 50 && c.R > c.G + 30)
             {
-                var span = new ReadOnlySpan<Color>(pixels, image.Width * image.Height);
-                var counts = new Dictionary<int, int>();
-                int purpleLeft = 0, purpleRight = 0;
-                for (int i = 0; i < span.Length; i++)
-                {
-                    var c = span[i];
-                    int key = c.R << 16 | c.G << 8 | c.B;
-                    counts[key] = counts.GetValueOrDefault(key) + 1;
-                    // The lit ball: blue and red well above green.
-                    if (c.B > c.G + 50 && c.R > c.G + 30)
-                    {
-                        if (i % image.Width < image.Width / 2)
-                            purpleLeft++;
-                        else
-                            purpleRight++;
-                    }
-                }
-                Assert.True(counts.Count > 200, $"only {counts.Count} colours: the picture looks blank");
-                Assert.True(counts.Values.Max() < span.Length * 0.6, "one colour covers most of the picture");
-                var button = span[(int)ButtonFace.Y * image.Width + (int)ButtonFace.X];
-                Assert.True(IsOrange(button), $"the button is not orange where it should be: {button.R},{button.G},{button.B}");
-                Assert.True(purpleRight > 200 && purpleRight > 10 * purpleLeft, $"the ball at +x should be on the right: {purpleLeft} purple pixels left, {purpleRight} right");
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(pixels);
+                if (i % image.Width < image.Width / 2)
+                    purpleLeft++;
+                else
+                    purpleRight++;
             }
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Assert.True(counts.Count > 200, $"only {counts.Count} colours: the picture looks blank");
+        Assert.True(counts.Values.Max() < span.Length * 0.6, "one colour covers most of the picture");
+        var button = image.At((int)ButtonFace.X, (int)ButtonFace.Y);
+        Assert.True(IsOrange(button), $"the button is not orange where it should be: {button.R},{button.G},{button.B}");
+        Assert.True(purpleRight > 200 && purpleRight > 10 * purpleLeft, $"the ball at +x should be on the right: {purpleLeft} purple pixels left, {purpleRight} right");
     }
 }

@@ -118,7 +118,7 @@ public class BigBrainTests
     {
         using var rig = new BigBrainRig(0.5f);
         rig.Brain.Activate();
-        rig.Hit(Enemy, CharacterControl_Count.DeadlyObstacleLayer);
+        rig.Hit(Enemy, CrowdLayers.Current.DeadlyObstacle);
         Assert.Equal(Vector3.Zero, rig.Head.LocalScale);
         Assert.Equal(0f, rig.Brain.TargetScale);
         Assert.Equal(1, rig.Losses);
@@ -129,7 +129,7 @@ public class BigBrainTests
     {
         using var rig = new BigBrainRig(0.5f);
         rig.Brain.Activate();
-        rig.Hit(Enemy, CharacterControl_Count.DeadlyObstacleLayer);
+        rig.Hit(Enemy, CrowdLayers.Current.DeadlyObstacle);
         Assert.Equal(1, rig.Losses);
         var start = rig.Character.Transform.Position;
 
@@ -152,7 +152,7 @@ public class BigBrainTests
         Assert.InRange(yaw, 90f, 105f);
 
         // Drifting into more enemies: thrown, and lost again; gates and the end line mean nothing now.
-        var second = rig.Hit(Enemy, CharacterControl_Count.EnemyMemberLayer);
+        var second = rig.Hit(Enemy, CrowdLayers.Current.EnemyMember);
         Assert.False(second.GetComponent<Volume>()!.Enabled);
         Assert.Equal(2, rig.Losses);
         Assert.Equal(0f, rig.Brain.TargetScale);
@@ -205,7 +205,7 @@ public class BigBrainTests
         // A won level stays won: a further step (met in the same moment, say) or obstacle is
         // thrown but neither loses nor wins again, and the end line does not restart the walk.
         var third = rig.Hit(Step, 0);
-        rig.Hit(Enemy, CharacterControl_Count.DeadlyObstacleLayer);
+        rig.Hit(Enemy, CrowdLayers.Current.DeadlyObstacle);
         rig.CrossEndLine();
         Assert.False(third.GetComponent<Volume>()!.Enabled);
         Assert.Equal((1, 0, 1), (rig.Wins, rig.Losses, rig.EndLines));
@@ -261,7 +261,7 @@ public class BigBrainTests
     private static List<(Vector3 Velocity, Vector3 Spin)> Throws(int seed)
     {
         using var rig = new BigBrainRig(100f, seed);
-        var thrown = Enumerable.Range(0, 12).Select(_ => rig.Hit(Enemy, CharacterControl_Count.EnemyZoneLayer)).ToList();
+        var thrown = Enumerable.Range(0, 12).Select(_ => rig.Hit(Enemy, CrowdLayers.Current.EnemyZone)).ToList();
         rig.Host.RunFrame();
         return thrown.Select(o => o.GetComponent<RigidBody>()!)
             .Select(b => (new Vector3(MathF.Round(b.Velocity.X, 3), MathF.Round(b.Velocity.Y, 3), MathF.Round(b.Velocity.Z, 3)), b.AngularVelocity))

@@ -14,7 +14,7 @@ public class CrowdContentTests
         { "class": "CharacterControl_Count_Child", "fields": { "ToPositionDelta": 0.2, "JumpForce": 5, "AnimationController": { "ref": "runner" } } },
         { "class": "Animator" },
         { "class": "BoxVolume", "fields": { "IsTrigger": true, "Size": [0.2, 1, 0.2], "Center": [0, 0.5, 0] } },
-        { "class": "RigidBody", "fields": { "_isKinematic": true } } ] } }
+        { "class": "RigidBody", "fields": { "IsKinematic": true } } ] } }
     """;
 
     private const string Enemy = """
@@ -30,7 +30,7 @@ public class CrowdContentTests
       "id": "level", "children": [
         { "id": "character", "tag": "Character", "components": [
             { "class": "PAVO_RoadMovement", "fields": { "ForwardSpeed": 5, "SmoothMovement": false, "EnableRotation": false, "RoadConstraints": [-4, 4] } },
-            { "class": "RigidBody", "fields": { "_isKinematic": true } },
+            { "class": "RigidBody", "fields": { "IsKinematic": true } },
             { "class": "CharacterControl_Count", "fields": {
                 "ChildPrefab": { "template": "templates/runner.json" },
                 "ChildHolder": { "ref": "holder" },

@@ -180,7 +180,7 @@ public class CrowdTests
     public void A_deadly_obstacle_kills_one_member_once()
     {
         using var rig = new CrowdRig(startAmount: 3);
-        var spikes = new GameObject("Spikes") { Tag = "Enemy", Layer = CharacterControl_Count.DeadlyObstacleLayer };
+        var spikes = new GameObject("Spikes") { Tag = "Enemy", Layer = CrowdLayers.Current.DeadlyObstacle };
         var victim = rig.MemberAt(2);
         victim.Touch(spikes);
         victim.Touch(spikes);
@@ -197,7 +197,7 @@ public class CrowdTests
         var body = rig.MemberAt(1).GetComponent<RigidBody>()!;
         body.IsKinematic = false;
         body.UseGravity = false;
-        rig.MemberAt(1).Touch(new GameObject("Pad") { Layer = CharacterControl_Count.JumpPadLayer });
+        rig.MemberAt(1).Touch(new GameObject("Pad") { Layer = CrowdLayers.Current.JumpPad });
         Assert.Equal(new Vector3(0f, 6f, 0f), body.Velocity);
         rig.Host.RunFrames(2);
         Assert.True(rig.MemberAt(1).Transform.Position.Y > 0.1f);

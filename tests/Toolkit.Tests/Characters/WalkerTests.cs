@@ -107,7 +107,7 @@ public class WalkerTests
         box.IsTrigger = true;
         host.RunFrame();
         Assert.False(walker.IsFollowing);
-        var area = new GameObject("Area") { Layer = CharacterControl_Count.DetectionAreaLayer };
+        var area = new GameObject("Area") { Layer = CrowdLayers.Current.DetectionArea };
         area.AddComponent<SphereVolume>().Radius = 3f;
         area.GetComponent<SphereVolume>()!.IsTrigger = true;
         area.Transform.Position = walker.Transform.Position;

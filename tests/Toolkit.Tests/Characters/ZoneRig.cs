@@ -13,7 +13,7 @@ internal static class ZoneRig
     {
         var enemy = GameObject.CreateDetached("Enemy member");
         enemy.Tag = CharacterControl_Count.EnemyTag;
-        enemy.Layer = CharacterControl_Count.EnemyMemberLayer;
+        enemy.Layer = CrowdLayers.Current.EnemyMember;
         var box = enemy.AddComponent<BoxVolume>();
         box.IsTrigger = true;
         box.Size = new Vector3(0.2f, 1f, 0.2f);
@@ -24,7 +24,7 @@ internal static class ZoneRig
 
         var root = new GameObject("Zone root");
         root.Transform.Position = position;
-        var go = new GameObject("Zone") { Tag = CharacterControl_Count.EnemyTag, Layer = CharacterControl_Count.EnemyZoneLayer };
+        var go = new GameObject("Zone") { Tag = CharacterControl_Count.EnemyTag, Layer = CrowdLayers.Current.EnemyZone };
         go.Transform.SetParent(root.Transform, false);
         go.SetActive(false);
         var sphere = go.AddComponent<SphereVolume>();

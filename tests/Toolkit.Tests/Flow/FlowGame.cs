@@ -60,8 +60,8 @@ public sealed class FlowGame : IDisposable
         {
             "DatabaseHolder": { "asset": "data/db.json" },
             "LevelsPrefs": [ { "template": "templates/level1.json" }, { "template": "templates/level2.json" }, { "template": "templates/level3.json" } ],
-            "_mainMenuPath": "Scenes/Main.scene",
-            "_levelsScenePaths": [ "Scenes/Level1.scene", "Levels/v1.2/Level2", "Level3.scene" ],
+            "MainMenuPath": "Scenes/Main.scene",
+            "LevelsScenePaths": [ "Scenes/Level1.scene", "Levels/v1.2/Level2", "Level3.scene" ],
             "Menus": [
                 { "Name": "Win", "TargetObject": { "ref": "winPanel" }, "Listener": { "ref": "winButton", "component": "Button" }, "DeactivateAllOnEnable": true },
                 { "Name": "Lose", "TargetObject": { "ref": "losePanel" }, "Listener": { "ref": "loseButton", "component": "Button" }, "DeactivateAllOnEnable": true },

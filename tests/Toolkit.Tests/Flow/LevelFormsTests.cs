@@ -66,7 +66,7 @@ public class LevelFormsTests
     [Fact]
     public void Empty_scene_names_log_their_errors_and_load_nothing()
     {
-        using var game = new FlowGame(1, managerFields: "\"LevelStoreType\": \"Scenes\", \"_levelsScenePaths\": []");
+        using var game = new FlowGame(1, managerFields: "\"LevelStoreType\": \"Scenes\", \"LevelsScenePaths\": []");
         game.Host.RunFrames(3);
         Assert.Contains("[UniversalGameManager] Target scene name is empty.", game.Errors);
         Assert.Equal(["Main"], game.Host.World.Scenes.Select(s => s.Name));
@@ -75,7 +75,7 @@ public class LevelFormsTests
     [Fact]
     public void An_empty_main_scene_path_stops_a_load_but_the_number_is_still_stored()
     {
-        using var game = new FlowGame(1, managerFields: "\"_mainMenuPath\": \"\"");
+        using var game = new FlowGame(1, managerFields: "\"MainMenuPath\": \"\"");
         game.Host.RunFrame();
         var manager = game.Manager;
         manager.LoadNext();

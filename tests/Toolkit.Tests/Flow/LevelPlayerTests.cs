@@ -2,23 +2,12 @@ using Pavo.Engine;
 using Pavo.Toolkit.Characters;
 using Pavo.Toolkit.Flow;
 using Pavo.Toolkit.Input;
+using Pavo.Toolkit.Spawn;
 
 namespace Pavo.Toolkit.Tests.Flow;
 
 public class LevelPlayerTests
 {
-    public sealed class FlowTestSpawner : Behaviour
-    {
-        public int Calls;
-        public bool On;
-
-        public void EnableState(bool value)
-        {
-            Calls++;
-            On = value;
-        }
-    }
-
     [Fact]
     public void PlayAll_starts_every_mover_and_walker_of_the_loaded_scenes()
     {
@@ -48,15 +37,25 @@ public class LevelPlayerTests
     }
 
     [Fact]
-    public void Spawners_are_found_by_class_name_and_switched_on_once_each()
+    public void PlayAll_switches_on_every_active_spawner_once_and_leaves_inactive_ones_off()
     {
         using var host = new HeadlessHost();
-        var spawners = new[] { new GameObject("a").AddComponent<FlowTestSpawner>(), new GameObject("b").AddComponent<FlowTestSpawner>() };
-        var hidden = new GameObject("hidden").AddComponent<FlowTestSpawner>();
+        var spawners = new[] { new GameObject("a").AddComponent<PAVO_Spawn>(), new GameObject("b").AddComponent<PAVO_Spawn>() };
+        var hidden = new GameObject("hidden").AddComponent<PAVO_Spawn>();
         hidden.GameObject.SetActive(false);
-        ZiveZiduLevelPlayer.EnableAll(nameof(FlowTestSpawner));
-        Assert.All(spawners, s => Assert.Equal((1, true), (s.Calls, s.On)));
-        Assert.Equal(0, hidden.Calls);
-        ZiveZiduLevelPlayer.EnableAll("NoSuchClassAnywhere");
+        var player = new GameObject("player").AddComponent<ZiveZiduLevelPlayer>();
+        host.RunFrame();
+
+        player.PlayAll();
+        player.PlayAll();
+        Assert.All(spawners, s => Assert.True(s.Enable));
+        Assert.False(hidden.Enable);
+
+        // Activated later, the hidden spawner still starts as its own settings say.
+        hidden.EnableOnStart = true;
+        hidden.GameObject.SetActive(true);
+        host.RunFrame();
+        Assert.True(hidden.Enable);
+        Assert.Empty(host.Log.Lines(LogLevel.Warning));
     }
 }
