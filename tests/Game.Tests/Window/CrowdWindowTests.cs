@@ -53,10 +53,12 @@ public class WinWindowTests
     public void Space_starts_the_level_and_continue_after_the_win_pays_the_reward()
     {
         using var game = GameWindow.Start();
-        var ready = game.WaitForState(v => v.TryGetProperty("crowd.count", out _), "the main scene after the loader", 30);
+        game.ChooseMode("Crowd Run");
+        var ready = game.WaitForScene("Count", v => v.TryGetProperty("crowd.count", out _), "the crowd mode after its button", 30);
         Assert.False(ready.GetProperty("values").GetProperty("crowd.running").GetBoolean());
 
-        game.Do("keydown", "--window", game.WindowId, "space", "sleep", "0.05", "keyup", "--window", game.WindowId, "space");
+        // Held 150 ms: on a loaded machine a frame can take longer than a short press.
+        game.Do("keydown", "--window", game.WindowId, "space", "sleep", "0.15", "keyup", "--window", game.WindowId, "space");
         game.WaitForState(v => v.GetProperty("crowd.running").GetBoolean(), "the crowd running after Space");
 
         // Level 1's right-hand gates all add: holding D wins it.
@@ -69,7 +71,7 @@ public class WinWindowTests
         int coins = offered.GetProperty("values").GetProperty("coins").GetInt32();
 
         // Continue sits at the bottom of the win card, in the middle of the 960x540 window.
-        game.Do("mousemove", "--window", game.WindowId, "480", "343", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        game.Do("mousemove", "--window", game.WindowId, "480", "343", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         var paid = game.WaitForState(v => v.GetProperty("coins").GetInt32() != coins, "the coins after continue", 15);
         Assert.Equal(coins + reward, paid.GetProperty("values").GetProperty("coins").GetInt32());
         game.WaitForState(v => v.GetProperty("level").GetInt32() == 2 && !v.GetProperty("win.continue").GetBoolean(), "level 2 on the road", 15);
