@@ -46,7 +46,7 @@ public sealed class AudioSource : Behaviour
             return;
         if (_voice is not null)
             System.Stop(_voice);
-        _voice = Clip ? System.Start(this, Clip, oneShot: false, 1f) : null;
+        _voice = Clip ? System.Start(this, Clip, oneShot: false, 1f, reuse: _voice) : null;
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays, at a share of its volume.</summary>

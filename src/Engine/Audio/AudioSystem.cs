@@ -29,9 +29,21 @@ public sealed class AudioSystem : IFrameSystem
 
     public int VoiceCount => _voices.Count;
 
-    internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    /// <summary>
+    /// Starts a voice. A source replaying its clip hands back its ended voice in
+    /// <paramref name="reuse"/>, so that a sound played again and again allocates nothing; no one
+    /// else holds an ended voice.
+    /// </summary>
+    internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, AudioVoice? reuse = null)
     {
-        var voice = new AudioVoice(source, clip, oneShot, volumeScale);
+        AudioVoice voice;
+        if (reuse is { Ended: true } && !reuse.OneShot && !oneShot && ReferenceEquals(reuse.Source, source))
+        {
+            voice = reuse;
+            voice.Restart(clip, volumeScale);
+        }
+        else
+            voice = new AudioVoice(source, clip, oneShot, volumeScale);
         voice.Sent = voice.Settings();
         try { voice.Handle = _output.Play(clip, voice.Sent); } catch (Exception e) { Log.Exception(e); }
         _voices.Add(voice);

@@ -12,15 +12,25 @@ internal sealed class AudioVoice
     }
 
     public AudioSource Source { get; }
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
     public bool OneShot { get; }
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
     public int Handle;
     public float Position;
     public VoiceSettings Sent;
     public bool Ended;
 
     public bool Loops => !OneShot && Source.Loop;
+
+    /// <summary>Makes an ended voice its source's voice again, from the start of <paramref name="clip"/>.</summary>
+    public void Restart(AudioClip clip, float volumeScale)
+    {
+        Clip = clip;
+        VolumeScale = volumeScale;
+        Handle = 0;
+        Position = 0f;
+        Ended = false;
+    }
 
     public VoiceSettings Settings()
     {

@@ -12,7 +12,8 @@ namespace Pavo.Game.Autoplay;
 /// D to steer the crowd toward the better gate of each pair ahead and around deadly blocks
 /// (the head runner is steered by <see cref="BrainPilot"/>), and
 /// can press the win panel's continue button or the lose panel's retry button. It looks at the
-/// level (positions, gate texts, the crowd) but never moves anything itself.
+/// level (positions, gate texts, the crowd) but never moves anything itself. Scenes with the
+/// shooting crowd instead are steered by <see cref="ShootAutoplayer"/>.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -32,6 +33,7 @@ public sealed class Autoplayer : IInputSource
     private readonly IInputSource? _inner;
     private readonly RoadView _road = new();
     private readonly List<(Toolkit.Combat.PAVO_Gate Gate, float Result)> _choice = new();
+    private readonly ShootAutoplayer _shoot = new();
     private CharacterControl_Count? _crowd;
     private CharacterControl_BigBrain? _brain;
     private readonly BrainPilot _pilot = new();
@@ -68,6 +70,11 @@ public sealed class Autoplayer : IInputSource
         if (PressPending(frame))
             return;
 
+        if (!FindRunner() && _shoot.FindCrowd() is not null)
+        {
+            PlayShooters(frame);
+            return;
+        }
         if (_cooldown > 0)
         {
             _cooldown--;
@@ -90,6 +97,26 @@ public sealed class Autoplayer : IInputSource
         if (_crowd)
             _road.ReadSpawned();
         Steer(frame, road);
+    }
+
+    private void PlayShooters(InputFrame frame)
+    {
+        var shooters = _shoot.FindCrowd();
+        if (shooters is null || !shooters.MovementSystem)
+            return;
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+            return;
+        }
+        var road = shooters.MovementSystem;
+        if (!road.Enable)
+        {
+            LookForButtons(frame, !shooters.IsActive && shooters.NumberOfChilds > 0 && !shooters.EndTriggered);
+            return;
+        }
+        _shoot.Steer(frame, shooters, road, Mode);
+        TargetX = _shoot.TargetX;
     }
 
     private UniversalGameManager? _manager;

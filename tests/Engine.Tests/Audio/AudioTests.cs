@@ -59,6 +59,53 @@ public class AudioTests
         Assert.Equal(["play blip", "play tick", "stop 1", "play blip", "stop 2", "stop 3"], output.Calls);
     }
 
+    /// <summary>Counts plays and nothing else, so that what the engine allocates can be seen.</summary>
+    private sealed class CountingOutput : IAudioOutput
+    {
+        public int Plays;
+
+        public int Play(AudioClip clip, VoiceSettings settings) => ++Plays;
+
+        public void Update(int voice, VoiceSettings settings)
+        {
+        }
+
+        public void Stop(int voice)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_source_played_again_and_again_restarts_its_clip_each_time_without_new_voices()
+    {
+        using var host = new HeadlessHost(fixedDeltaTime: 0.1f);
+        var output = new CountingOutput();
+        AudioSystem.Of(host.World).Output = output;
+        var shot = Source(AudioClip.Tone("shot", Waveform.Square, 440f, 0.15f));
+        var other = Source(AudioClip.Tone("other", Waveform.Sine, 220f, 1f));
+        other.Play();
+
+        shot.Play();
+        host.RunFrames(3);
+        Assert.False(shot.IsPlaying);
+        Assert.True(other.IsPlaying);
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shot.Play();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(shot.IsPlaying);
+            Assert.Equal(0f, shot.Time);
+            host.RunFrame();
+            Assert.Equal(2, AudioSystem.Of(host.World).VoiceCount);
+        }
+        // Played over itself, the clip stops and starts again; the other source plays on.
+        shot.Play();
+        Assert.Equal(2, AudioSystem.Of(host.World).VoiceCount);
+        Assert.True(other.IsPlaying);
+        Assert.Equal(1 + 5, output.Plays); // the other clip once, the shot five times
+    }
+
     [Fact]
     public void Mixer_levels_in_decibels_reach_playing_voices_through_their_groups()
     {

@@ -56,6 +56,8 @@ public sealed class GameRun : IDisposable
 
     public CharacterControl_BigBrain Brain => GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>()!;
 
+    public CharacterControl_ShootRunner Shooters => GameObject.FindFirstObjectOfType<CharacterControl_ShootRunner>()!;
+
     /// <summary>The level object the manager put on the road (named "Level n").</summary>
     public string? LevelName => GameObject.FindObjectsOfType<Transform>()
         .Select(t => t.GameObject.Name).FirstOrDefault(n => n.StartsWith("Level ", StringComparison.Ordinal));

@@ -63,6 +63,7 @@ public class JoystickInEveryModeTests
     [InlineData("Count", "CurrentLevel")]
     [InlineData("Brain", "BrainLevel")]
     [InlineData("Gun", "GunLevel")]
+    [InlineData("Shoot", "ShootLevel")]
     public void With_the_switch_on_the_joystick_steers_the_runner(string scene, string levelEntry)
     {
         // Each mode's own autoplayer taps its start panel; after that the test is the player.

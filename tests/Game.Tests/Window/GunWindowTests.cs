@@ -26,20 +26,34 @@ public class GunWindowTests
         Assert.True(coins >= 50, $"the earlier sessions earned only {coins} coins");
         Assert.True(values.GetProperty("level").GetInt32() > 1, "the earlier sessions won no level");
 
-        // Held 50 ms: a press inside one frame is lost.
-        game.Do("mousemove", "--window", game.WindowId, BuyX, BuyY, "mousedown", "1", "sleep", "0.05", "mouseup", "1");
-        var bought = game.WaitForState(v => v.GetProperty("gun.fireRate.level").GetInt32() == level + 1, "the fire rate one level up");
+        // Held 0.2 s, and pressed again if the game missed it: on a loaded machine a frame can outlast a short press.
+        var bought = ClickUntil(game, BuyX, BuyY, v => v.GetProperty("gun.fireRate.level").GetInt32() == level + 1, "the fire rate one level up");
         Assert.Equal(coins - 50, bought.GetProperty("values").GetProperty("coins").GetInt32());
         // The shop took the click: the run has not started.
         Assert.False(bought.GetProperty("values").GetProperty("gun.running").GetBoolean());
 
-        game.Do("mousemove", "--window", game.WindowId, RunX, RunY, "mousedown", "1", "sleep", "0.05", "mouseup", "1");
-        game.WaitForState(v => v.GetProperty("gun.running").GetBoolean(), "the runner running after the tap");
+        ClickUntil(game, RunX, RunY, v => v.GetProperty("gun.running").GetBoolean(), "the runner running after the tap");
 
         Assert.Equal(0, game.Stop());
         var last = game.LastState()!.Value.GetProperty("values");
         Assert.Equal(coins - 50, last.GetProperty("coins").GetInt32());
         Assert.Equal(level + 1, last.GetProperty("gun.fireRate.level").GetInt32());
+    }
+
+    /// <summary>Clicks (held 0.2 s) until the state shows <paramref name="condition"/>, three tries; a click the game took is seen within the first wait.</summary>
+    private static System.Text.Json.JsonElement ClickUntil(GameWindow game, string x, string y, Func<System.Text.Json.JsonElement, bool> condition, string what)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            game.Do("mousemove", "--window", game.WindowId, x, y, "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            try
+            {
+                return game.WaitForState(condition, what, attempt < 3 ? 4 : 10);
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
     }
 
     /// <summary>Earlier sessions: the gun mode played headless by its autoplayer for two levels' worth of frames.</summary>

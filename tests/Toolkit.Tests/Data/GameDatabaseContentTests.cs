@@ -27,7 +27,8 @@ public class GameDatabaseContentTests
         // The head runner's mode keeps its own level.
         Assert.Equal((1, true, 1), (db.Get<IntData>("BrainLevel")!.value, db.Get<IntData>("BrainLevel")!.EnableMin, db.Get<IntData>("BrainLevel")!.MinValue));
         Assert.Equal((1, true, 1), (db.Get<IntData>("GunLevel")!.value, db.Get<IntData>("GunLevel")!.EnableMin, db.Get<IntData>("GunLevel")!.MinValue));
-        Assert.Equal("0,1,2,3,21,20", string.Join(",", db.Entries.Select(e => e!.id)));
+        Assert.Equal((1, true, 1), (db.Get<IntData>("ShootLevel")!.value, db.Get<IntData>("ShootLevel")!.EnableMin, db.Get<IntData>("ShootLevel")!.MinValue));
+        Assert.Equal("0,1,2,3,21,20,19", string.Join(",", db.Entries.Select(e => e!.id)));
         Assert.True(File.Exists(Path.Combine(fixture.Folder, "PAVO", "main.json")));
         Assert.Empty(fixture.Warnings);
     }
