@@ -7,7 +7,8 @@ namespace Pavo.Game.Level;
 /// <summary>
 /// Shows the number of the level being played, as the level flow stored it: past the last
 /// level file the number goes on counting (21, 22 ...) whichever file is played again.
-/// Written once, when the scene that shows the level starts.
+/// Written when the scene is created (the manager, earlier in the scene, has read the stored
+/// level by then) and again when it starts.
 /// </summary>
 public sealed class LevelLabel : Behaviour
 {
@@ -16,6 +17,12 @@ public sealed class LevelLabel : Behaviour
     /// <summary>The label's text; {0} is the level number.</summary>
     public string Format = "Level {0}";
 
+    protected override void Awake()
+    {
+        if (Manager && Label)
+            Show();
+    }
+
     protected override void Start()
     {
         if (!Manager || !Label)
@@ -23,6 +30,8 @@ public sealed class LevelLabel : Behaviour
             Log.Warning($"[LevelLabel] '{Name}' needs a Manager and a Label to show the level.");
             return;
         }
-        Label.Value = string.Format(CultureInfo.InvariantCulture, Format, Manager.CurrentLevel);
+        Show();
     }
+
+    private void Show() => Label!.Value = string.Format(CultureInfo.InvariantCulture, Format, Manager!.CurrentLevel);
 }

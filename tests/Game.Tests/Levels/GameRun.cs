@@ -31,8 +31,6 @@ public sealed class GameRun : IDisposable
             startup.Add(StartupPhase.BeforeSceneLoad, () => LevelEntry.Set(level));
         var first = startup.Boot(scene);
         Assert.True(first.Ok, first.Message);
-        // The first frame starts the scene's behaviours (the banner reads the level then).
-        Host.RunFrame();
     }
 
     public HeadlessHost Host { get; }
