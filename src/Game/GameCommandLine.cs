@@ -17,9 +17,10 @@ public static class GameCommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file after --after-frames frames, then quit.", HelpName = "FILE" };
         var afterFrames = new Option<int?>("--after-frames") { Description = "Frames to run before --screenshot is taken (60 unless given).", HelpName = "N" };
-        var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), left or right (hold that side).", HelpName = "best|left|right" };
-        autoplay.AcceptOnlyFromAmong("best", "left", "right");
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play through the keys: best (the better gate of each pair, level after level), worst (the worse gate, blind to blocks), straight (no key), left or right (hold that side).", HelpName = "best|worst|straight|left|right" };
+        autoplay.AcceptOnlyFromAmong("best", "worst", "straight", "left", "right");
         var debugView = new Option<bool>("--debug-view") { Description = "Open the window with the debug view on (F1 shows and hides it): frame times, counts, volume outlines, the crowd's formation." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the toolkit's diagnostic lines (debug level) to the terminal." };
         var fixedStep = new Option<float?>("--fixed-step") { Description = "Game seconds per frame of a headless run or a recording (1/60 unless given).", HelpName = "SECONDS" };
         var record = new Option<string?>("--record") { Description = "Record the run (seed, step, content version, stored files, the input of every frame) to this file.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (headless or in the window) and check that it ends in the recorded state.", HelpName = "FILE" };
@@ -62,7 +63,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Pavo Runner: steer a crowd of runners through gates to the end of the road.")
         {
-            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch, frameTimes, debugView,
+            scene, dataDir, seed, headless, frames, screenshot, afterFrames, stateFile, autoplay, fixedStep, record, replay, contentDir, watch, frameTimes, debugView, verbose,
         };
         root.Subcommands.Add(ReportCommand(report ?? (o => Report.LevelReport.Run(o))));
         root.Validators.Add(r =>
@@ -94,6 +95,7 @@ public static class GameCommandLine
             AfterFrames = parsed.GetValue(afterFrames) ?? 60,
             StateFile = parsed.GetValue(stateFile),
             DebugView = parsed.GetValue(debugView),
+            Verbose = parsed.GetValue(verbose),
             FixedStep = parsed.GetValue(fixedStep),
             Record = parsed.GetValue(record),
             Replay = parsed.GetValue(replay),
@@ -103,6 +105,8 @@ public static class GameCommandLine
             Autoplay = parsed.GetValue(autoplay) switch
             {
                 "best" => Autoplay.AutoplayMode.BestLine,
+                "worst" => Autoplay.AutoplayMode.WorstLine,
+                "straight" => Autoplay.AutoplayMode.Straight,
                 "left" => Autoplay.AutoplayMode.HoldLeft,
                 "right" => Autoplay.AutoplayMode.HoldRight,
                 _ => null,

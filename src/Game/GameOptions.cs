@@ -26,6 +26,9 @@ public sealed record GameOptions
     /// <summary>Open the window with the debug view (F1) on.</summary>
     public bool DebugView { get; init; }
 
+    /// <summary>Print debug lines too; a player's terminal shows warnings, errors and the game's own lines.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The CSV file that receives every frame's time at exit; null records nothing.</summary>
     public string? FrameTimes { get; init; }
 

@@ -113,7 +113,8 @@ public static class GameRunner
                 return 1;
             }
         }
-        var world = new World(new Logger { EchoToConsole = true, KeepEntries = false }, seed, dataFolder);
+        var console = new Logger { EchoToConsole = true, KeepEntries = false, ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
+        var world = new World(console, seed, dataFolder);
         world.Log.Info($"pavo-runner {Application.Version}: seed {seed}, data folder {dataFolder}");
         if (options.ContentDir is not null)
             ContentLibrary.Use(world, new FolderContentSource(Path.GetFullPath(options.ContentDir)));

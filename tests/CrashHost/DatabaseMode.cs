@@ -40,7 +40,7 @@ public static class DatabaseMode
     {
         using var host = new HeadlessHost(dataFolder: dataDir, echoLog: true);
         var warned = false;
-        host.Log.Written += entry => warned |= entry.Level != LogLevel.Info;
+        host.Log.Written += entry => warned |= entry.Level >= LogLevel.Warning;
         var db = Build();
         host.World.RegisterAsset(db);
         if (warned)

@@ -31,7 +31,7 @@ public static class PrefsMode
     public static int Run(string dataDir)
     {
         var warned = false;
-        Log.Current.Written += entry => warned |= entry.Level != LogLevel.Info;
+        Log.Current.Written += entry => warned |= entry.Level >= LogLevel.Warning;
         var store = PreferencesStore.OpenIn(dataDir);
         if (warned)
             return 3;

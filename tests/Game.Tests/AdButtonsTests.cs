@@ -4,11 +4,12 @@ using Pavo.Toolkit.Ads;
 
 namespace Pavo.Game.Tests;
 
-/// <summary>The win panel's ad buttons reach the run-wide ads manager through their content connections.</summary>
+/// <summary>The win panel's ad button reaches the run-wide ads manager through its content connection.</summary>
+[Collection(Levels.AdsSettingsCollection.Name)]
 public class AdButtonsTests
 {
     [Fact]
-    public void The_watch_video_button_shows_a_rewarded_card_and_the_other_an_interstitial()
+    public void The_watch_video_button_shows_a_rewarded_card_and_no_bare_ad_button_is_offered()
     {
         using var host = new HeadlessHost();
         TypeCatalog.Register(typeof(AdsManager).Assembly);
@@ -27,24 +28,20 @@ public class AdButtonsTests
             var canvas = new GameObject("Win Panel").AddComponent<Canvas>();
             var template = library.LoadTemplate("templates/ui/ad_buttons.json");
             Assert.True(template is not null, string.Join("\n", host.Log.Entries.Select(e => e.Text)));
-            EngineObject.Instantiate(template, canvas.Transform);
+            var buttons = EngineObject.Instantiate(template, canvas.Transform);
+            Assert.Single(buttons.GetComponentsInChildren<Button>());
             host.RunSeconds(1f);
             var manager = AdsManager.Instance;
             Assert.True(manager.IsRewardedReady && manager.IsInterstitialReady);
 
-            // The buttons sit side by side at the bottom centre of the 960x540 screen.
-            Click(host, new Vector2(480f - 120f, 540f - 72f));
+            // The button sits at the bottom centre of the 960x540 screen.
+            Click(host, new Vector2(480f, 540f - 72f));
             var card = GameObject.FindFirstObjectOfType<AdCard>();
             Assert.True(card);
             Assert.Equal("rewarded", card!.Kind);
             card.Close();
             host.RunFrames(2);
-            Assert.Contains(host.Log.Lines(LogLevel.Info), l => l.StartsWith("Developer onReward------->"));
-
-            Click(host, new Vector2(480f + 120f, 540f - 72f));
-            card = GameObject.FindFirstObjectOfType<AdCard>();
-            Assert.True(card);
-            Assert.Equal("interstitial", card!.Kind);
+            Assert.Contains(host.Log.Lines(LogLevel.Debug), l => l.StartsWith("Developer onReward------->"));
         }
         finally
         {

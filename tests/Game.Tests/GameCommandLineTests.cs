@@ -34,7 +34,17 @@ public class GameCommandLineTests
             Screenshot = "shot.png", AfterFrames = 5, StateFile = "state.jsonl", FrameTimes = "times.csv",
         }, options);
         Assert.True(Parse("--headless").Options!.Headless);
+        Assert.True(Parse("--verbose").Options!.Verbose);
     }
+
+    [Theory]
+    [InlineData("best", Autoplay.AutoplayMode.BestLine)]
+    [InlineData("worst", Autoplay.AutoplayMode.WorstLine)]
+    [InlineData("straight", Autoplay.AutoplayMode.Straight)]
+    [InlineData("left", Autoplay.AutoplayMode.HoldLeft)]
+    [InlineData("right", Autoplay.AutoplayMode.HoldRight)]
+    public void Every_autoplay_line_is_offered(string name, Autoplay.AutoplayMode mode)
+        => Assert.Equal(mode, Parse("--autoplay", name).Options!.Autoplay);
 
     [Theory]
     [InlineData("--frames must be at least 1", "--headless", "--frames", "0")]

@@ -31,6 +31,31 @@ public class HeadlessRunTests : IDisposable
         Assert.True(values.GetProperty("showcase.moving").GetBoolean());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_players_terminal_shows_the_games_own_lines_and_diagnostics_only_when_verbose(bool verbose)
+    {
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        var output = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(output);
+        try
+        {
+            int code = GameRunner.Run(new GameOptions { Headless = true, Frames = 1200, Seed = 7, Verbose = verbose, Autoplay = Autoplay.AutoplayMode.WorstLine, DataDir = Path.Combine(_folder, "data") });
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+        var text = output.ToString();
+        Assert.Contains("pavo-runner", text);
+        // The worst line loses runners at the last gate of level 1; the crowd logs the shrink.
+        Assert.True(verbose == text.Contains("NextNumOfChilds===", StringComparison.Ordinal), text);
+    }
+
     [Fact]
     public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_before_touching_it()
     {

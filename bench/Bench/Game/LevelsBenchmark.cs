@@ -17,7 +17,7 @@ public sealed class LevelsBenchmark : IBenchmark
 {
     public string Name => "levels";
 
-    public string Description => "the game levels (13) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second)";
+    public string Description => "every game level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second)";
 
     private const int MaxFrames = 60 * 120;
 
@@ -27,7 +27,9 @@ public sealed class LevelsBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var content = BenchContent.Find();
-        int levels = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 13;
+        int levels = args.Length > 0
+            ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture)
+            : Directory.GetFiles(Path.Combine(content, "templates", "levels"), "level*.json").Length;
         // A first level so that the measured ones run compiled code.
         Play(content, 1, quiet: true);
         Console.WriteLine("level | result | frames | game s | ms/frame mean   p99   max | largest crowd | bytes/frame | after 1 s: bytes/frame  frames allocating");

@@ -3,7 +3,9 @@ namespace Pavo.Engine;
 /// <summary>
 /// A named sound: mono samples in -1..1 at <see cref="SampleRate"/>, given in code, generated
 /// from the tone settings (a content file can describe a blip without any sound file), or read
-/// by the front end from <see cref="File"/> (a path below the content folder).
+/// by the front end from <see cref="File"/> (a path below the content folder). A generated
+/// clip with <see cref="Notes"/> is a tune: one tone per note, <see cref="NoteSeconds"/> each,
+/// over an optional <see cref="Bass"/> line, so that music needs no sound file either.
 /// </summary>
 public sealed class AudioClip : DataAsset
 {
@@ -28,6 +30,15 @@ public sealed class AudioClip : DataAsset
 
     /// <summary>Seconds for a generated tone to fade out at its end.</summary>
     public float FadeOut = 0.05f;
+
+    /// <summary>A tune's notes ("C4", "F#3", "Bb5", "-" for a rest), played in <see cref="Waveform"/>; the clip lasts as long as they do.</summary>
+    public List<string> Notes = new();
+
+    /// <summary>A second line under the tune, one note per step, repeated when shorter; played as triangle tones.</summary>
+    public List<string> Bass = new();
+
+    /// <summary>Seconds per note of <see cref="Notes"/> and <see cref="Bass"/>.</summary>
+    public float NoteSeconds = 0.2f;
 
     private float[]? _samples;
 
@@ -56,12 +67,29 @@ public sealed class AudioClip : DataAsset
         {
             if (File.Length > 0 && _samples is null && Waveform == Waveform.None)
                 return FileLength;
-            return SampleRate > 0 ? (float)Samples.Length / SampleRate : 0f;
+            if (SampleRate <= 0)
+                return 0f;
+            // A generated clip knows its length before its samples exist (a tune's are megabytes).
+            return (float)(_samples?.Length ?? GeneratedCount()) / SampleRate;
         }
     }
 
+    /// <summary>The number of samples <see cref="Generate"/> makes.</summary>
+    private int GeneratedCount()
+    {
+        if (Waveform == Waveform.None || SampleRate <= 0)
+            return 0;
+        if (Notes.Count > 0 && NoteSeconds > 0f)
+            return TuneCount();
+        return Duration > 0f ? (int)MathF.Min(Duration * SampleRate, SampleRate * 60f) : 0;
+    }
+
+    private int TuneCount() => (int)Math.Min((long)Math.Max(1, (int)(NoteSeconds * SampleRate)) * Notes.Count, SampleRate * 60L);
+
     private float[] Generate()
     {
+        if (Waveform != Waveform.None && Notes.Count > 0 && SampleRate > 0 && NoteSeconds > 0f)
+            return GenerateTune();
         if (Waveform == Waveform.None || SampleRate <= 0 || !(Duration > 0f))
             return [];
         int count = (int)MathF.Min(Duration * SampleRate, SampleRate * 60f);
@@ -86,6 +114,56 @@ public sealed class AudioClip : DataAsset
             samples[i] = v * Amplitude * envelope;
         }
         return samples;
+    }
+
+    private float[] GenerateTune()
+    {
+        int step = Math.Max(1, (int)(NoteSeconds * SampleRate));
+        int count = TuneCount();
+        var samples = new float[count];
+        var melody = Frequencies(Notes);
+        var bass = Frequencies(Bass);
+        float attack = 64f, release = MathF.Max(1f, MathF.Min(FadeOut * SampleRate, step * 0.5f));
+        double lead = 0, low = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int n = i / step, inNote = i - n * step;
+            float envelope = MathF.Min(1f, inNote / attack) * MathF.Min(1f, (step - inNote) / release);
+            float v = 0f;
+            float hz = melody[n];
+            if (hz > 0f)
+            {
+                lead += hz / SampleRate;
+                v += Shape(Waveform, (float)(lead - Math.Floor(lead)), i) * 0.7f;
+            }
+            if (bass.Length > 0 && bass[n % bass.Length] is var b && b > 0f)
+            {
+                low += b / SampleRate;
+                v += Shape(Waveform.Triangle, (float)(low - Math.Floor(low)), i) * 0.45f;
+            }
+            samples[i] = v * Amplitude * envelope;
+        }
+        return samples;
+    }
+
+    private float Shape(Waveform waveform, float cycle, int i) => waveform switch
+    {
+        Waveform.Sine => MathF.Sin(cycle * 2f * MathF.PI),
+        Waveform.Square => cycle < 0.5f ? 1f : -1f,
+        Waveform.Triangle => 1f - 4f * MathF.Abs(cycle - 0.5f),
+        // Noise in a tune is a beat: the same burst every step.
+        _ => MathF.Sin(i * 12.9898f) * 0.5f,
+    };
+
+    private float[] Frequencies(List<string> notes)
+    {
+        var hz = new float[notes.Count];
+        for (int i = 0; i < notes.Count; i++)
+        {
+            if (!NoteName.TryFrequency(notes[i], out hz[i]))
+                Log.Warning($"AudioClip '{Name}': {System.Text.Json.JsonSerializer.Serialize(notes[i].Length <= 12 ? notes[i] : notes[i][..12] + "...")} is no note (C4, F#3, Bb5, or - for a rest); it is played as a rest.");
+        }
+        return hz;
     }
 
     // string.GetHashCode differs between runs; noise must not.

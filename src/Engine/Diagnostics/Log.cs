@@ -2,6 +2,8 @@ namespace Pavo.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Diagnostic lines: kept like the others, shown on a terminal only when asked for.</summary>
+    Debug = -1,
     Info = 0,
     Warning = 1,
     Error = 2,
@@ -26,11 +28,22 @@ public sealed class Logger
 
     public bool EchoToConsole { get; set; } = true;
 
+    /// <summary>The lowest level echoed to the console; lines below it are still kept and raised.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>Where debug and info lines are echoed; the process's standard output unless set.</summary>
+    public TextWriter? Out { get; set; }
+
+    /// <summary>Where warnings and errors are echoed; the process's standard error unless set.</summary>
+    public TextWriter? ErrorOut { get; set; }
+
     /// <summary>Keep lines in memory for <see cref="Entries"/>. The game's own log turns this off.</summary>
     public bool KeepEntries { get; set; } = true;
 
     /// <summary>Raised after a line is written, on the writing thread.</summary>
     public event Action<LogEntry>? Written;
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
@@ -47,12 +60,12 @@ public sealed class Logger
         {
             if (KeepEntries)
                 _entries.Add(entry);
-            if (EchoToConsole)
+            if (EchoToConsole && level >= ConsoleLevel)
             {
-                if (level == LogLevel.Info)
-                    Console.Out.WriteLine(entry.Text);
+                if (level <= LogLevel.Info)
+                    (Out ?? Console.Out).WriteLine(entry.Text);
                 else
-                    Console.Error.WriteLine(entry.Text);
+                    (ErrorOut ?? Console.Error).WriteLine(entry.Text);
             }
         }
         Written?.Invoke(entry);
@@ -100,6 +113,8 @@ public static class Log
         get => _current ?? Logger.Shared;
         internal set => _current = value;
     }
+
+    public static void Debug(string text) => Current.Debug(text);
 
     public static void Info(string text) => Current.Info(text);
 

@@ -11,4 +11,10 @@ public enum AutoplayMode
 
     /// <summary>Holds the right key all the way.</summary>
     HoldRight = 2,
+
+    /// <summary>Touches no key once the run has started: the line straight down the middle.</summary>
+    Straight = 3,
+
+    /// <summary>Toward the worse gate of each pair, blind to blocks: the careless player who guesses wrong.</summary>
+    WorstLine = 4,
 }

@@ -222,6 +222,8 @@ public sealed class Autoplayer : IInputSource
             Hold(frame, KeyCode.D);
             return;
         }
+        if (Mode == AutoplayMode.Straight)
+            return;
         TargetX = _crowd ? CrowdTarget(_crowd, road) : _pilot.TargetX(_brain!, road.RoadConstraints);
 
         // Where the runner is heading is where the player's own key has taken it.
@@ -236,21 +238,24 @@ public sealed class Autoplayer : IInputSource
     private float CrowdTarget(CharacterControl_Count crowd, Toolkit.Input.PAVO_RoadMovement road)
     {
         var position = crowd.Transform.Position;
-        float halfWidth = HalfWidth(crowd);
         float wanted = 0f;
         _road.NextChoice(position.Z - 0.5f, crowd.NumberOfChilds, _choice);
+        // The worst line looks for the lowest result, the best line for the highest.
+        float sign = Mode == AutoplayMode.WorstLine ? -1f : 1f;
         float best = float.NegativeInfinity;
         foreach (var (gate, result) in _choice)
         {
-            // A gate that leaves the count as it is (coins) wins a tie.
-            float score = result + (CharacterControl_Count.CountsBy(gate) ? 0f : 0.5f);
+            // A gate that leaves the count as it is (coins) wins a tie on the best line.
+            float score = sign * result + (CharacterControl_Count.CountsBy(gate) ? 0f : 0.5f);
             if (score > best)
             {
                 best = score;
                 wanted = gate.Transform.Position.X;
             }
         }
-        return AroundBlocks(wanted, position.X, halfWidth, position.Z, road.RoadConstraints);
+        return Mode == AutoplayMode.WorstLine
+            ? Math.Clamp(wanted, road.RoadConstraints.X, road.RoadConstraints.Y)
+            : AroundBlocks(wanted, position.X, HalfWidth(crowd), position.Z, road.RoadConstraints);
     }
 
     /// <summary>

@@ -8,9 +8,10 @@ namespace Pavo.Game.Hud;
 /// <summary>
 /// Publishes what a player can see of a level (the level number, the crowd's size and
 /// sideways place, or the head runner's head size and place, the coins, whether it is
-/// running) for the state file, so a test outside the game can check what the player's input
-/// did. Values are published when they change. The shooting crowd (<see cref="Shooters"/>) is
-/// published as the crowd is, with its level as "crowd.level".
+/// running, whether the win panel offers to go on) for the state file, so a test outside the
+/// game can check what the player's input did. Values are published when they change. The
+/// shooting crowd (<see cref="Shooters"/>) is published as the crowd is, with its level as
+/// "crowd.level".
 /// </summary>
 public sealed class PlayStatePublisher : Behaviour
 {
@@ -20,16 +21,19 @@ public sealed class PlayStatePublisher : Behaviour
     public CharacterControl_ShootRunner? Shooters;
     public PAVO_Database? Database;
     public string CoinsEntry = "Coins";
+    /// <summary>The win panel's continue button: published as "win.continue" while it is on screen.</summary>
+    public GameObject? ContinueButton;
 
     private IntData? _coins;
     private int _level = -1, _count = -1, _coinValue = int.MinValue, _crowdLevel = -1;
     private float _x = float.NaN, _head = float.NaN;
-    private bool _active, _started;
+    private bool _active, _started, _continue;
 
     protected override void Start() => _coins = Database ? Database.Get<IntData>(CoinsEntry) : null;
 
     protected override void Update()
     {
+        bool first = !_started;
         if (Manager && Manager.CurrentLevel != _level)
             GameState.Publish("level", _level = Manager.CurrentLevel);
         if (Crowd)
@@ -50,10 +54,13 @@ public sealed class PlayStatePublisher : Behaviour
                 GameState.Publish("head.x", _x = x);
             if (Brain.IsActive != _active || !_started)
                 GameState.Publish("head.running", _active = Brain.IsActive);
-            _started = true;
         }
         if (_coins is not null && _coins.Value != _coinValue)
             GameState.Publish("coins", _coinValue = _coins.Value);
+        bool shown = ContinueButton && ContinueButton.ActiveInHierarchy;
+        if (shown != _continue || first)
+            GameState.Publish("win.continue", _continue = shown);
+        _started = true;
     }
 
     private void PublishCrowd(int count, Transform at, bool active)

@@ -100,6 +100,6 @@ public abstract class PAVO_ActionCore
     private void DebugLog(string text)
     {
         if (Owner is not null && Owner.EnableDebug)
-            Log.Info(text);
+            Log.Debug(text);
     }
 }

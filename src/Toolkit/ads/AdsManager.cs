@@ -9,7 +9,9 @@ namespace Pavo.Toolkit.Ads;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    private static AdsManager? _instance;
+    // One per world: worlds run side by side on their own threads (tests), and a world that
+    // has ended must not hand its manager to the next one on the same thread.
+    [ThreadStatic] private static AdsManager? _instance;
 
     // Filled from the build's configuration when the SDK starts; never from content.
     [NotSetting] public string AppId = "";
@@ -32,8 +34,8 @@ public sealed class AdsManager : Behaviour
     {
         get
         {
-            if (_instance)
-                return _instance;
+            if (InThisWorld(_instance))
+                return _instance!;
             _instance = GameObject.FindFirstObjectOfType<AdsManager>();
             if (_instance)
                 return _instance;
@@ -48,7 +50,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (!_instance)
+        if (!InThisWorld(_instance))
         {
             _instance = this;
             GameObject.DontDestroyOnLoad(GameObject);
@@ -170,31 +172,33 @@ public sealed class AdsManager : Behaviour
     private void LoadAutoRewardAd() => _sdk!.AddAutoLoadRewardedPlacements([RewardVideoAd_Id]);
 
     // Interstitial handlers: each writes one line and changes nothing else.
-    private void onAdLoadInterstitialAd(string placement) => Log.Info("Developer callback onInterstitialAdLoad :" + placement);
+    private void onAdLoadInterstitialAd(string placement) => Log.Debug("Developer callback onInterstitialAdLoad :" + placement);
     private void onAdLoadFailInterstitialAd(string placement, string code, string message) =>
-        Log.Info("Developer callback onInterstitialAdLoadFail :" + placement + "--erg.code:" + code + "--msg:" + message);
-    private void onShowInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdShow :" + placement);
-    private void onShowFailInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("广告展示失败 :" + placement);
-    private void onAdClickInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdClick :" + placement);
-    private void onAdCloseInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdClose :" + placement);
-    private void startVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdStartPlayingVideo :" + placement);
-    private void endVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onInterstitialAdEndPlayingVideo :" + placement);
+        Log.Debug("Developer callback onInterstitialAdLoadFail :" + placement + "--erg.code:" + code + "--msg:" + message);
+    private void onShowInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdShow :" + placement);
+    private void onShowFailInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("广告展示失败 :" + placement);
+    private void onAdClickInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdClick :" + placement);
+    private void onAdCloseInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdClose :" + placement);
+    private void startVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdStartPlayingVideo :" + placement);
+    private void endVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onInterstitialAdEndPlayingVideo :" + placement);
     private void failVideoPlaybackInterstitialAd(string placement, AdCallbackInfo? info) =>
-        Log.Info("Developer callback onInterstitialAdFailedToPlayVideo :" + placement + "--callbackInfo:" + (info?.ToString() ?? ""));
+        Log.Debug("Developer callback onInterstitialAdFailedToPlayVideo :" + placement + "--callbackInfo:" + (info?.ToString() ?? ""));
 
     // Rewarded-video handlers.
-    private void onAdLoad(string placement) => Log.Info("Developer callback onAdLoad :" + placement);
+    private void onAdLoad(string placement) => Log.Debug("Developer callback onAdLoad :" + placement);
     private void onAdLoadFail(string placement, string code, string message) =>
-        Log.Info("Developer callback onAdLoadFail :" + placement + "--erg.code:" + code + "--msg:" + message);
-    private void onAdVideoStartEvent(string placement, AdCallbackInfo? info) => Log.Info("Developer onAdVideoStartEvent------->" + AsJson(info));
-    private void onAdVideoEndEvent(string placement, AdCallbackInfo? info) => Log.Info("Developer onAdVideoEndEvent------->" + AsJson(info));
-    private void onAdVideoPlayFail(string placement, string code, string message) => Log.Info(JsonSerializer.Serialize(message));
-    private void onAdClick(string placement, AdCallbackInfo? info) => Log.Info("Developer callback onAdClick :" + placement);
-    private void onReward(string placement, AdCallbackInfo? info) => Log.Info("Developer onReward------->" + AsJson(info));
-    private void onAdVideoClosedEvent(string placement, AdCallbackInfo? info) => Log.Info("Developer onAdVideoClosedEvent------->" + AsJson(info));
+        Log.Debug("Developer callback onAdLoadFail :" + placement + "--erg.code:" + code + "--msg:" + message);
+    private void onAdVideoStartEvent(string placement, AdCallbackInfo? info) => Log.Debug("Developer onAdVideoStartEvent------->" + AsJson(info));
+    private void onAdVideoEndEvent(string placement, AdCallbackInfo? info) => Log.Debug("Developer onAdVideoEndEvent------->" + AsJson(info));
+    private void onAdVideoPlayFail(string placement, string code, string message) => Log.Debug(JsonSerializer.Serialize(message));
+    private void onAdClick(string placement, AdCallbackInfo? info) => Log.Debug("Developer callback onAdClick :" + placement);
+    private void onReward(string placement, AdCallbackInfo? info) => Log.Debug("Developer onReward------->" + AsJson(info));
+    private void onAdVideoClosedEvent(string placement, AdCallbackInfo? info) => Log.Debug("Developer onAdVideoClosedEvent------->" + AsJson(info));
 
     private static string AsJson(AdCallbackInfo? info) => JsonSerializer.Serialize(info?.ToDictionary() ?? new Dictionary<string, object?>());
 
     /// <summary>Forgets the recorded manager (tests start each run afresh).</summary>
     internal static void ResetInstance() => _instance = null;
+
+    private static bool InThisWorld(AdsManager? manager) => manager && manager!.GameObject.World == World.Current;
 }

@@ -117,8 +117,8 @@ public partial class CharacterControl_Count : Behaviour
         bool grew = false;
         if (NextNumOfChilds < NumberOfChilds)
         {
-            Log.Info(ShrinkTargetLog + NextNumOfChilds);
-            Log.Info(ShrinkCountLog + NumberOfChilds);
+            Log.Debug(ShrinkTargetLog + NextNumOfChilds);
+            Log.Debug(ShrinkCountLog + NumberOfChilds);
             int remove = NumberOfChilds - NextNumOfChilds;
             _batch = true;
             try

@@ -92,7 +92,7 @@ public sealed class NewAudioManager : Behaviour
     private static void Flip(string preference, Button? button)
     {
         int stored = Preferences.GetInt(preference);
-        Log.Info(stored.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(stored.ToString(CultureInfo.InvariantCulture));
         bool turnOff = stored == 1;
         Preferences.SetInt(preference, turnOff ? 0 : 1);
         ShowMarker(button, turnOff);

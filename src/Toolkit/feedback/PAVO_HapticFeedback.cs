@@ -77,7 +77,7 @@ public static class PAVO_HapticFeedback
             _androidApiLevel = Bridge.ApiLevel();
             if (_androidApiLevel >= 26)
                 _vibrationEffectClass = Bridge.VibrationEffectClass();
-            Log.Info("Android haptics initialized. API Level: " + _androidApiLevel);
+            Log.Debug("Android haptics initialized. API Level: " + _androidApiLevel);
         }
         catch (Exception e)
         {

@@ -171,3 +171,47 @@ public class AudioTests
         Assert.All(a.Samples, s => Assert.InRange(s, -0.5f, 0.5f));
     }
 }
+
+public class TuneTests
+{
+    [Theory]
+    [InlineData("A4", 440f)]
+    [InlineData("A5", 880f)]
+    [InlineData("C4", 261.63f)]
+    [InlineData("F#3", 185f)]
+    [InlineData("Bb2", 116.54f)]
+    [InlineData("-", 0f)]
+    public void Note_names_give_their_frequencies(string note, float hz)
+    {
+        Assert.True(NoteName.TryFrequency(note, out float f));
+        Assert.Equal(hz, f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData("H4")]
+    [InlineData("C")]
+    [InlineData("C-1")]
+    [InlineData("C44")]
+    [InlineData("")]
+    public void Other_texts_are_no_notes(string text) => Assert.False(NoteName.TryFrequency(text, out _));
+
+    [Fact]
+    public void A_tune_lasts_its_notes_and_a_wrong_note_is_a_rest_with_a_warning()
+    {
+        using var host = new HeadlessHost();
+        var clip = new AudioClip { Name = "tune", Waveform = Waveform.Square, NoteSeconds = 0.1f, Notes = ["C5", "H9", "E5", "-"], Bass = ["C3"] };
+        // Its length is known before the samples are made, and they agree.
+        float before = clip.Length;
+        Assert.Empty(host.Log.Lines(LogLevel.Warning));
+        var samples = clip.Samples;
+        Assert.Equal(before, (float)samples.Length / clip.SampleRate);
+        Assert.Equal(0.4f, clip.Length, 0.001f);
+        Assert.Contains(host.Log.Lines(LogLevel.Warning), l => l.Contains("\"H9\" is no note"));
+
+        // The melody sounds over the bass where there is a note, and the bass alone under a rest.
+        float Peak(int from, int to) => samples[from..to].Max(MathF.Abs);
+        int step = samples.Length / 4;
+        Assert.True(Peak(step / 4, step * 3 / 4) > Peak(step + step / 4, step + step * 3 / 4) * 1.5f);
+        Assert.True(Peak(step + step / 4, step + step * 3 / 4) > 0.01f);
+    }
+}

@@ -68,7 +68,8 @@ public class FeedbackContentTests
     [Fact]
     public void A_block_hit_by_careless_steering_bursts_into_chips_that_are_gone_soon_after()
     {
-        using var run = new GameRun(4, AutoplayMode.HoldLeft);
+        // Level 5's first block closes the right half of the road.
+        using var run = new GameRun(5, AutoplayMode.HoldRight);
         var seen = Watch(run);
         Assert.True(seen.MostChips >= 7, $"at most {seen.MostChips} chips flew");
         run.Host.RunSeconds(1.5f);

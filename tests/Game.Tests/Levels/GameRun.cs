@@ -61,6 +61,9 @@ public sealed class GameRun : IDisposable
     public string? LevelName => GameObject.FindObjectsOfType<Transform>()
         .Select(t => t.GameObject.Name).FirstOrDefault(n => n.StartsWith("Level ", StringComparison.Ordinal));
 
+    /// <summary>The level banner's text, as the player reads it.</summary>
+    public string? Banner => SceneManager.For(Host.World).FindById("levelBannerText")?.GetComponent<Text>()?.Value;
+
     public bool PanelShown(string id) => SceneManager.For(Host.World).FindById(id) is { } panel && panel.ActiveInHierarchy;
 
     /// <summary>Runs until the win or the lose panel is up.</summary>

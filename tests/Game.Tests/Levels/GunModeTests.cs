@@ -28,9 +28,9 @@ public class GunModeTests
         Directory.CreateDirectory(folder);
         try
         {
-            // Level 5 of the crowd mode has two coin gates (20 and 30) on its better line.
+            // Level 17 of the crowd mode has two coin gates (20 and 30) on its better line.
             int coins;
-            using (var crowd = new GameRun(5, dataFolder: folder))
+            using (var crowd = new GameRun(17, dataFolder: folder))
             {
                 Assert.Equal("win", crowd.PlayToEnd());
                 coins = crowd.Entry("Coins").value;
@@ -45,7 +45,7 @@ public class GunModeTests
             Assert.Equal(coins - 50, gun.Entry("Coins").value);
             Assert.Equal("1.10", gun.TextOf("rangeValue"));
             // The crowd mode's own level entry is left as its win made it.
-            Assert.Equal(6, gun.Entry("CurrentLevel").value);
+            Assert.Equal(18, gun.Entry("CurrentLevel").value);
         }
         finally
         {

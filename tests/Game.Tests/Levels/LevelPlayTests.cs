@@ -1,37 +1,23 @@
 using Pavo.Engine;
 using Pavo.Game.Autoplay;
+using Pavo.Game.Hud;
 
 namespace Pavo.Game.Tests.Levels;
 
 /// <summary>
 /// The game's levels played headless by the autoplayer, which steers through the keys only:
-/// every level can be won by choosing well, careless steering loses, and progress is stored.
+/// progress is stored, retries replay the level, the numbers go on past the last file.
+/// Every level won, lost and taken a gate in lives in the line tests beside this one.
 /// </summary>
 public class LevelPlayTests
 {
-    /// <summary>The levels the main scene's level flow manager lists, as the content has them.</summary>
-    public static int LevelCount { get; } = LevelsListedIn("scenes/count.json");
-
-    public static TheoryData<int> Levels()
+    [Fact]
+    public void The_main_scene_lists_every_level_file_in_order()
     {
-        var data = new TheoryData<int>();
-        for (int level = 1; level <= LevelCount; level++)
-            data.Add(level);
-        return data;
-    }
-
-    /// <summary>Every level with careless steering: holding left all the way, and holding right on the levels after the first two.</summary>
-    public static TheoryData<int, AutoplayMode> CarelessRuns()
-    {
-        var data = new TheoryData<int, AutoplayMode>();
-        for (int level = 1; level <= LevelCount; level++)
-        {
-            data.Add(level, AutoplayMode.HoldLeft);
-            // Holding right does not lose the first two levels, whose gates only help.
-            if (level > 2)
-                data.Add(level, AutoplayMode.HoldRight);
-        }
-        return data;
+        using var run = new GameRun(1);
+        var listed = run.Manager.LevelsPrefs.Select(t => t!.Name).ToArray();
+        var expected = Enumerable.Range(1, Levels.Count).Select(n => "Level " + n).ToArray();
+        Assert.Equal(expected, listed);
     }
 
     /// <summary>How many level templates the level flow manager of the scene file at <paramref name="scenePath"/> lists.</summary>
@@ -67,33 +53,23 @@ public class LevelPlayTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_level_is_won_by_taking_the_better_gate_of_each_pair(int level)
-    {
-        using var run = new GameRun(level);
-        Assert.Equal("Level " + level, run.LevelName);
-        Assert.True(run.PanelShown("startPanel"));
-
-        Assert.Equal("win", run.PlayToEnd());
-        Assert.Equal(level + 1, run.LevelEntry.value);
-        Assert.True(run.Entry("Score").value > 0, "the tower reached no score step");
-        Assert.Empty(run.Host.Log.Lines(LogLevel.Error));
-    }
-
-    [Theory]
-    [MemberData(nameof(CarelessRuns))]
-    public void Holding_one_side_loses_and_the_stored_level_stays(int level, AutoplayMode mode)
+    [InlineData(3, AutoplayMode.HoldRight)]
+    [InlineData(1, AutoplayMode.HoldLeft)]
+    [InlineData(22, AutoplayMode.HoldLeft)]
+    [InlineData(23, AutoplayMode.HoldRight)]
+    [InlineData(24, AutoplayMode.HoldLeft)]
+    public void A_lost_level_keeps_the_stored_level_and_retry_plays_it_again(int level, AutoplayMode mode)
     {
         using var run = new GameRun(level, mode);
         Assert.Equal("lose", run.PlayToEnd());
         Assert.Equal(0, run.Crowd.NumberOfChilds);
         Assert.Equal(level, run.LevelEntry.value);
 
-        // Retry puts the same level on the road again, waiting for the tap.
         run.Player.PressRetry = true;
         run.Host.RunUntil(() => run.PanelShown("startPanel"), 120, "the level to load again");
         Assert.Equal("Level " + level, run.LevelName);
         Assert.Equal(level, run.Manager.CurrentLevel);
+        Assert.Equal("Level " + level, run.Banner);
     }
 
     [Fact]
@@ -108,6 +84,7 @@ public class LevelPlayTests
             {
                 // A fresh install starts at level 1.
                 Assert.Equal("Level 1", run.LevelName);
+                Assert.Equal("Level 1", run.Banner);
                 Assert.Equal("win", run.PlayToEnd());
                 Assert.Equal(2, run.LevelEntry.value);
 
@@ -119,6 +96,7 @@ public class LevelPlayTests
 
                 run.Player.PressContinue = true;
                 run.Host.RunUntil(() => run.LevelName == "Level 2" && run.PanelShown("startPanel"), 120, "level 2");
+                Assert.Equal("Level 2", run.Banner);
                 Assert.Equal("win", run.PlayToEnd());
                 Assert.Equal(3, run.LevelEntry.value);
                 score = run.Entry("Score").value;
@@ -136,10 +114,22 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void The_wall_across_level_5_is_cleared_by_running_over_the_jump_pad()
+    public void Past_the_last_file_the_banner_shows_the_true_number_and_the_last_level_plays()
     {
-        using var run = new GameRun(5);
-        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 43f, GameRun.LevelFrames, "the crowd near the jump pad");
+        int past = Levels.Count + 1;
+        using var run = new GameRun(past);
+        Assert.Equal("Level " + past, run.Banner);
+        Assert.Equal("Level " + Levels.Count, run.LevelName);
+
+        Assert.Equal("win", run.PlayToEnd());
+        Assert.Equal(past + 1, run.LevelEntry.value);
+    }
+
+    [Fact]
+    public void The_wall_across_level_7_is_cleared_by_running_over_the_jump_pad()
+    {
+        using var run = new GameRun(7);
+        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 38f, GameRun.LevelFrames, "the crowd near the jump pad");
         int before = run.Crowd.NumberOfChilds;
         float highest = 0f;
         run.Host.RunUntil(() =>
@@ -160,9 +150,10 @@ public class LevelPlayTests
     [Fact]
     public void Runners_carry_a_simulated_body_only_from_the_jump_pad_until_they_land()
     {
-        using var run = new GameRun(5);
+        // Level 7's wall across the road is cleared over the jump pad before it.
+        using var run = new GameRun(7);
         var physics = PhysicsWorld.Of(run.Host.World);
-        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 43f, GameRun.LevelFrames, "the crowd near the jump pad");
+        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 38f, GameRun.LevelFrames, "the crowd near the jump pad");
         int bodiesBefore = physics.BodyCount;
         Assert.True(run.Crowd.NumberOfChilds > 10);
         Assert.True(bodiesBefore < run.Crowd.NumberOfChilds, $"{bodiesBefore} bodies for {run.Crowd.NumberOfChilds} runners");
@@ -181,11 +172,42 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void A_coin_gate_adds_its_number_to_the_stored_coins()
+    public void A_coin_gate_adds_its_number_to_the_stored_coins_during_the_run()
     {
-        // Level 5 has two coin gates against losing gates; the better line takes both, and the win pays its bonus.
-        using var run = new GameRun(5);
+        // Level 4 has a coin gate against a losing gate; the better line takes it.
+        using var run = new GameRun(4);
+        run.Host.RunUntil(() => run.Crowd.Transform.Position.Z > 36f, GameRun.LevelFrames, "the crowd past the coin gate");
+        Assert.Equal(20, run.Entry("Coins").value);
+
+        // The win pays its bonus at once; the tower's score is paid on continue.
         Assert.Equal("win", run.PlayToEnd());
-        Assert.Equal(20 + 30 + WinBonus, run.Entry("Coins").value);
+        Assert.Equal(20 + WinBonus, run.Entry("Coins").value);
+    }
+
+    [Theory]
+    [InlineData(3, AutoplayMode.HoldRight, LossCause.EnemyCrowd)]
+    [InlineData(5, AutoplayMode.WorstLine, LossCause.Blocks)]
+    [InlineData(1, AutoplayMode.HoldLeft, LossCause.Gate)]
+    public void The_lose_panel_names_what_took_the_last_runners(int level, AutoplayMode mode, LossCause cause)
+    {
+        using var run = new GameRun(level, mode);
+        Assert.Equal("lose", run.PlayToEnd());
+        var reason = GameObject.FindFirstObjectOfType<LoseReason>()!;
+        Assert.Equal(cause, reason.Cause);
+        Assert.Equal(reason.TextOf(cause), SceneManager.For(run.Host.World).FindById("loseHint")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_road_looks_different_every_three_levels()
+    {
+        Color Sky(int level)
+        {
+            using var run = new GameRun(level);
+            run.Host.RunFrames(2);
+            return GameObject.FindFirstObjectOfType<Camera>()!.BackgroundColor;
+        }
+        Assert.Equal(Sky(1), Sky(3));
+        Assert.NotEqual(Sky(3), Sky(4));
+        Assert.NotEqual(Sky(4), Sky(7));
     }
 }

@@ -21,9 +21,9 @@ public class SpawnerLevelTests
     }
 
     [Theory]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
+    [InlineData(22)]
+    [InlineData(23)]
+    [InlineData(24)]
     public void A_seeded_run_of_a_spawner_level_puts_everything_in_the_same_places_twice(int level)
     {
         var first = Positions(level, seed: 5, frames: 60 * 8);
@@ -34,7 +34,7 @@ public class SpawnerLevelTests
     [Fact]
     public void The_coin_rain_refills_its_stretch_from_the_pool_while_the_crowd_collects()
     {
-        using var run = new GameRun(11);
+        using var run = new GameRun(22);
         var rain = Spawner(run, "coinRain");
         Assert.False(rain.Enable);
         run.Host.RunUntil(() => rain.Enable, 300, "the run to start the spawner");
@@ -53,7 +53,7 @@ public class SpawnerLevelTests
     [Fact]
     public void Blocks_dropped_by_the_spawner_never_share_a_cell_and_the_formation_is_laid_out_from_its_drawing()
     {
-        using var run = new GameRun(12);
+        using var run = new GameRun(23);
         run.Host.RunUntil(() => Spawner(run, "blockDrop").TotalSpawnedObjects == 3, 300, "the blocks to drop");
         var blocks = Spawner(run, "blockDrop").ActiveObjectsInScene.Select(b => b.Transform.Position).ToList();
         Assert.Equal(3, blocks.Distinct().Count());
@@ -68,7 +68,7 @@ public class SpawnerLevelTests
     [Fact]
     public void The_arena_sends_three_waves_of_walkers_that_take_runners()
     {
-        using var run = new GameRun(13);
+        using var run = new GameRun(24);
         var waves = Spawner(run, "waves");
         int cycles = 0;
         waves.OnCycleEnd.AddListener(() => cycles++);

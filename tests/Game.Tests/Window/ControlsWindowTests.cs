@@ -20,7 +20,7 @@ public class ControlsWindowTests
         Assert.False(Value(game, "control.joystick.ready").GetBoolean());
 
         WaitFrames(game, 30);
-        Click(game, 870, 40); // Settings
+        Click(game, 870, 101); // Settings, under the coins
         WaitFrames(game, 5);
         Click(game, 340, 441); // the "Joystick steering" switch
         WaitFrames(game, 5);

@@ -44,3 +44,37 @@ public class CrowdWindowTests
         Assert.Equal(1, last.GetProperty("level").GetInt32());
     }
 }
+
+/// <summary>The keyboard starts the run, and the win panel's continue pays the level's reward, seen in the state file.</summary>
+[Collection(GameProcessCollection.Name)]
+public class WinWindowTests
+{
+    [WindowFact]
+    public void Space_starts_the_level_and_continue_after_the_win_pays_the_reward()
+    {
+        using var game = GameWindow.Start();
+        game.ChooseMode("Crowd Run");
+        var ready = game.WaitForScene("Count", v => v.TryGetProperty("crowd.count", out _), "the crowd mode after its button", 30);
+        Assert.False(ready.GetProperty("values").GetProperty("crowd.running").GetBoolean());
+
+        // Held 150 ms: on a loaded machine a frame can take longer than a short press.
+        game.Do("keydown", "--window", game.WindowId, "space", "sleep", "0.15", "keyup", "--window", game.WindowId, "space");
+        game.WaitForState(v => v.GetProperty("crowd.running").GetBoolean(), "the crowd running after Space");
+
+        // Level 1's right-hand gates all add: holding D wins it.
+        game.Do("keydown", "--window", game.WindowId, "d");
+        var won = game.WaitForState(v => v.TryGetProperty("win.reward", out _), "the win and its reward", 60);
+        game.Do("keyup", "--window", game.WindowId, "d");
+        int reward = won.GetProperty("values").GetProperty("win.reward").GetInt32();
+        Assert.True(reward > 0);
+        var offered = game.WaitForState(v => v.GetProperty("win.continue").GetBoolean(), "the continue button", 30);
+        int coins = offered.GetProperty("values").GetProperty("coins").GetInt32();
+
+        // Continue sits at the bottom of the win card, in the middle of the 960x540 window.
+        game.Do("mousemove", "--window", game.WindowId, "480", "343", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        var paid = game.WaitForState(v => v.GetProperty("coins").GetInt32() != coins, "the coins after continue", 15);
+        Assert.Equal(coins + reward, paid.GetProperty("values").GetProperty("coins").GetInt32());
+        game.WaitForState(v => v.GetProperty("level").GetInt32() == 2 && !v.GetProperty("win.continue").GetBoolean(), "level 2 on the road", 15);
+        Assert.Equal(0, game.Stop());
+    }
+}

@@ -75,7 +75,7 @@ public class ActionHostTests
         host.actions[1].Enabled = false;
         host.PlayAction("A");
         host.PlayAction("B");
-        Assert.Equal(["A Applied", "B called but it is disabled"], world.Log.Lines(LogLevel.Info));
+        Assert.Equal(["A Applied", "B called but it is disabled"], world.Log.Lines(LogLevel.Debug));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class ActionHostTests
             a.Enabled = false;
         host.StopAction("A");
         Assert.Equal(["stop A", "stop B"], journal);
-        Assert.Contains("Action of host object stopped", world.Log.Lines(LogLevel.Info));
+        Assert.Contains("Action of host object stopped", world.Log.Lines(LogLevel.Debug));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class AdCardTests : IDisposable
         AdsManager.CreateSdk = () => new SimulatedAdNetwork();
     }
 
-    private IReadOnlyList<string> Info => _host.Log.Lines(LogLevel.Info);
+    private IReadOnlyList<string> Info => _host.Log.Lines(LogLevel.Debug);
 
     private static AdCard? Card => GameObject.FindFirstObjectOfType<AdCard>();
 

@@ -72,8 +72,8 @@ public sealed class AdsManagerTests : IDisposable
         _host.RunSeconds(1f);
         Assert.True(manager.IsInterstitialReady);
         Assert.True(manager.IsRewardedReady);
-        Assert.Contains("Developer callback onInterstitialAdLoad :c0123456789abc", _host.Log.Lines(LogLevel.Info));
-        Assert.Contains("Developer callback onAdLoad :b0123456789abc", _host.Log.Lines(LogLevel.Info));
+        Assert.Contains("Developer callback onInterstitialAdLoad :c0123456789abc", _host.Log.Lines(LogLevel.Debug));
+        Assert.Contains("Developer callback onAdLoad :b0123456789abc", _host.Log.Lines(LogLevel.Debug));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class AdsManagerTests : IDisposable
         var keysBefore = Preferences.Current.Keys.ToArray();
         manager.ShowAutoRewardAd();
         _host.RunSeconds(1.5f);
-        var lines = _host.Log.Lines(LogLevel.Info);
+        var lines = _host.Log.Lines(LogLevel.Debug);
         int start = lines.ToList().FindIndex(l => l.StartsWith("Developer onAdVideoStartEvent------->"));
         int reward = lines.ToList().FindIndex(l => l.StartsWith("Developer onReward------->"));
         int closed = lines.ToList().FindIndex(l => l.StartsWith("Developer onAdVideoClosedEvent------->"));
@@ -105,7 +105,7 @@ public sealed class AdsManagerTests : IDisposable
         manager.ShowInterstitialAd();
         manager.ShowAutoRewardAd();
         _host.RunFrame();
-        var lines = _host.Log.Lines(LogLevel.Info);
+        var lines = _host.Log.Lines(LogLevel.Debug);
         Assert.Contains("广告展示失败 :c0123456789abc", lines);
         Assert.Contains("\"no ad is ready for this placement\"", lines);
     }

@@ -67,7 +67,7 @@ public class CrowdTests
         rig.PassGate("-3");
         Assert.Equal(7, rig.Count);
         Assert.Equal(7, rig.Crowd.NumberOfChilds);
-        var info = rig.Host.Log.Lines(LogLevel.Info);
+        var info = rig.Host.Log.Lines(LogLevel.Debug);
         Assert.Contains("NextNumOfChilds===7", info);
         Assert.Contains("NumberOfChilds=======10", info);
         rig.Host.RunFrame();

@@ -126,7 +126,7 @@ public sealed class HapticFeedbackTests : IDisposable
         PAVO_HapticFeedback.Generate(HapticTypes.Success);
         Assert.Empty(_bridge.Calls);
         Assert.False(PAVO_HapticFeedback.IsSupported());
-        Assert.Equal(["Android haptics initialized. API Level: 26"], _host.Log.Lines(LogLevel.Info));
+        Assert.Equal(["Android haptics initialized. API Level: 26"], _host.Log.Lines(LogLevel.Debug));
     }
 
     [Fact]

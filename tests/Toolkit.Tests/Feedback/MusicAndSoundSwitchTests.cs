@@ -83,7 +83,7 @@ public sealed class MusicAndSoundSwitchTests : IDisposable
         Assert.Equal(0, Preferences.GetInt("RMSound"));
         Assert.True(MarkerShown(_soundButton));
         Assert.Equal((1f, 0.3f, 0f), (_music.Volume, _jingle.Volume, _hit.Volume));
-        Assert.Equal("1", _host.Log.Lines(LogLevel.Info)[^1]);
+        Assert.Equal("1", _host.Log.Lines(LogLevel.Debug)[^1]);
 
         var later = Source("coin");
         _host.RunFrame();
@@ -91,7 +91,7 @@ public sealed class MusicAndSoundSwitchTests : IDisposable
         _soundButton.Press();
         Assert.Equal((1f, 1f), (_hit.Volume, later.Volume));
         Assert.False(MarkerShown(_soundButton));
-        Assert.Equal("0", _host.Log.Lines(LogLevel.Info)[^1]);
+        Assert.Equal("0", _host.Log.Lines(LogLevel.Debug)[^1]);
     }
 
     [Fact]
