@@ -33,9 +33,9 @@ public sealed class BrokenLevelTests : IDisposable
 
     public static TheoryData<string, string, string> Mistakes => new()
     {
-        { "a misspelled field", "\"GateText\": \"+6\"", "\"GateTxt\": \"+6\"" },
-        { "a missing reference", "\"PairedGate\": { \"ref\": \"g1R\" }", "\"PairedGate\": { \"ref\": \"g1Q\" }" },
-        { "bad JSON", "\"GateText\": \"+6\"", "\"GateText\": +6\"" },
+        { "a misspelled field", "\"GateText\": \"+3\"", "\"GateTxt\": \"+3\"" },
+        { "a missing reference", "\"template\": \"templates/gates/gate_pair.json\", \"transform\": { \"position\": [0, 0, 14] }", "\"template\": \"templates/gates/gate_pairs.json\", \"transform\": { \"position\": [0, 0, 14] }" },
+        { "bad JSON", "\"GateText\": \"+3\"", "\"GateText\": +3\"" },
     };
 
     [Theory]
