@@ -181,33 +181,12 @@ public sealed class Autoplayer : IInputSource
         if (waitingForStart)
         {
             // Waiting for the tap that starts the run: anywhere on the start panel.
-            if (MenuShown(manager, "Start") is not null)
+            if (MenuPanels.Shown(manager, "Start") is not null)
                 Tap(frame, new Vector2(frame.ScreenWidth * 0.5f, frame.ScreenHeight * 0.55f));
             return;
         }
-        if (PressContinue && MenuShown(manager, manager.OnWinMenuName) is not null)
-        {
-            foreach (var counter in GameObject.FindObjectsOfType<EndGameUIHandler>())
-            {
-                if (counter.ContinueButton && counter.ContinueButton.ActiveInHierarchy)
-                    TapOn(frame, counter.ContinueButton);
-            }
-        }
-        else if (PressRetry && MenuShown(manager, manager.OnLoseMenuName) is { } lose)
-        {
-            if (lose.GetComponentInChildren<Button>() is { } retry)
-                TapOn(frame, retry.GameObject);
-        }
-    }
-
-    private static GameObject? MenuShown(UniversalGameManager manager, string name)
-    {
-        foreach (var menu in manager.Menus)
-        {
-            if (menu is not null && menu.Name == name && menu.TargetObject && menu.TargetObject.ActiveInHierarchy)
-                return menu.TargetObject;
-        }
-        return null;
+        if (MenuPanels.EndButton(manager, PressContinue, PressRetry) is { } button)
+            TapOn(frame, button);
     }
 
     private void Steer(InputFrame frame, Toolkit.Input.PAVO_RoadMovement road)

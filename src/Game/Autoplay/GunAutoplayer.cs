@@ -107,36 +107,16 @@ public sealed class GunAutoplayer : IInputSource
         if (manager is null)
             return;
         bool defeated = gun.DamageSystem && gun.DamageSystem.IsDefeated();
-        if (!gun.IsActive && !defeated && MenuShown(manager, "Start") is not null)
+        if (!gun.IsActive && !defeated && MenuPanels.Shown(manager, "Start") is not null)
         {
             // The start panel takes a tap anywhere the shop and the corner buttons leave free: below the shop.
             Tap(frame, new Vector2(frame.ScreenWidth * 0.5f, frame.ScreenHeight * 0.87f));
             return;
         }
-        if (PressContinue && MenuShown(manager, manager.OnWinMenuName) is not null)
-        {
-            foreach (var counter in GameObject.FindObjectsOfType<EndGameUIHandler>())
-            {
-                if (counter.ContinueButton && counter.ContinueButton.ActiveInHierarchy)
-                    TapOn(frame, counter.ContinueButton);
-            }
-        }
-        else if (PressRetry && MenuShown(manager, manager.OnLoseMenuName) is { } lose)
-        {
-            if (lose.GetComponentInChildren<Button>() is { } retry)
-                TapOn(frame, retry.GameObject);
-        }
+        if (MenuPanels.EndButton(manager, PressContinue, PressRetry) is { } button)
+            TapOn(frame, button);
     }
 
-    private static GameObject? MenuShown(UniversalGameManager manager, string name)
-    {
-        foreach (var menu in manager.Menus)
-        {
-            if (menu is not null && menu.Name == name && menu.TargetObject && menu.TargetObject.ActiveInHierarchy)
-                return menu.TargetObject;
-        }
-        return null;
-    }
 
     private void Steer(InputFrame frame, CharacterControl_Gun gun, PAVO_RoadMovement road)
     {
