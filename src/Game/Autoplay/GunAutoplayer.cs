@@ -117,7 +117,6 @@ public sealed class GunAutoplayer : IInputSource
             TapOn(frame, button);
     }
 
-
     private void Steer(InputFrame frame, CharacterControl_Gun gun, PAVO_RoadMovement road)
     {
         if (Mode == AutoplayMode.HoldLeft)
