@@ -185,6 +185,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
         protected override void Start()
         {
             TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
+            TypeCatalog.Register(typeof(Pavo.Game.Level.RoadStrip).Assembly);
             var library = ContentLibrary.Use(Host.World, new FolderContentSource(content));
             if (!library.ApplyPhysicsSettings())
                 throw new InvalidOperationException("the content settings did not load");
@@ -211,7 +212,10 @@ public sealed class CrowdRunBenchmark : IBenchmark
         }
 
         private static GameObject Load(ContentLibrary library, string path)
-            => library.LoadTemplate(path) ?? throw new InvalidOperationException("cannot load " + path);
+        {
+            var result = library.TryLoadTemplate(path);
+            return result.Ok ? result.Value : throw new InvalidOperationException("cannot load " + path + ": " + result.Message);
+        }
     }
 
     /// <summary>The bare engine: one behaviour moves a holder and eases its boxes into the same spiral, and doubles them at the gate.</summary>
