@@ -88,7 +88,7 @@ public partial class CharacterControl_Count
             {
                 var at = Transform.Position;
                 for (int i = NumberOfChilds; i < placed + width; i++)
-                    Instantiate(ChildPrefab, at, Quaternion.Identity, holder);
+                    AddMember(holder, at);
             }
             for (int j = 0; j < width && placed + j < holder.ChildCount; j++)
             {

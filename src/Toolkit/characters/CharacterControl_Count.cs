@@ -106,7 +106,7 @@ public partial class CharacterControl_Count : Behaviour
     /// <summary>
     /// Grows or shrinks to <paramref name="NextNumOfChilds"/> members. A shrink takes the
     /// members with the highest indices and leaves the others where they stand; a growth
-    /// adds members at the holder and lays the whole crowd out again. Growth stops at
+    /// adds members at the holder (spares first) and lays the whole crowd out again. Growth stops at
     /// <see cref="MaxCrowdSize"/>.
     /// </summary>
     internal void SpawnChilds(int NextNumOfChilds)
@@ -148,7 +148,7 @@ public partial class CharacterControl_Count : Behaviour
             {
                 var at = holder.Position;
                 for (int i = NumberOfChilds; i < target; i++)
-                    Instantiate(ChildPrefab, at, Quaternion.Identity, holder);
+                    AddMember(holder, at);
                 grew = true;
             }
             AssignSlots();
@@ -161,6 +161,13 @@ public partial class CharacterControl_Count : Behaviour
             if (grew)
                 UpdateCollider();
         }
+    }
+
+    /// <summary>A new member at the holder's centre: a spare when one is ready, else a copy of the template.</summary>
+    private void AddMember(Transform holder, Vector3 at)
+    {
+        if (TakeSpare(holder, at) is null)
+            Instantiate(ChildPrefab!, at, Quaternion.Identity, holder);
     }
 
     /// <summary>

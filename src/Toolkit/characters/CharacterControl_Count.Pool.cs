@@ -1,0 +1,157 @@
+namespace Pavo.Toolkit.Characters;
+
+/// <summary>
+/// Spare members: members that leave the crowd are put away here (inactive, outside the
+/// holder) and come back when it grows, so that a gate costs what switching objects on costs,
+/// not what building them does. After the crowd starts, a few spares are made each frame
+/// until <see cref="SpareMembers"/> are ready (never more than the crowd could still grow by),
+/// and made again when growth draws them down. Each spare has a switched-off box waiting on
+/// <see cref="CollisionHolder"/> too.
+/// </summary>
+public partial class CharacterControl_Count
+{
+    /// <summary>Spares kept by a crowd whose content does not say.</summary>
+    public const int DefaultSpareMembers = 100;
+
+    /// <summary>Spares made per frame while the reserve fills: about 0.1 ms of a frame.</summary>
+    public const int SparesMadePerFrame = 16;
+
+    /// <summary>The object the spares wait under; a child of the crowd, always inactive.</summary>
+    public const string SpareRootName = "Spare members";
+
+    /// <summary>
+    /// How many spare members the crowd keeps ready for growth, made a few per frame after it
+    /// starts. Members that leave are kept as spares up to this number; 0 builds every new
+    /// member on the spot and destroys every member that leaves.
+    /// </summary>
+    [DesignerRange(0, MaxDesignerCount)] public int SpareMembers = DefaultSpareMembers;
+
+    private readonly List<CharacterControl_Count_Child> _spares = new();
+    private readonly List<BoxVolume> _spareBoxes = new();
+    private Transform? _spareRoot;
+
+    /// <summary>Spare members ready to join, at most <see cref="SpareMembers"/>.</summary>
+    public int SpareCount => _spares.Count;
+
+    /// <summary>The spares wanted now: the field, but no more than the crowd could still grow by.</summary>
+    public int SpareTarget => Math.Max(0, Math.Min(SpareMembers, Math.Max(MaxCrowdSize, NumberOfChilds) - NumberOfChilds));
+
+    private Transform SpareRoot
+    {
+        get
+        {
+            if (_spareRoot)
+                return _spareRoot!;
+            var go = new GameObject(SpareRootName, GameObject.Scene);
+            go.SetActive(false);
+            go.Transform.SetParent(Transform, false);
+            _spareRoot = go.Transform;
+            return _spareRoot;
+        }
+    }
+
+    // Late in the frame, after the contacts and gates of this frame have taken what they need.
+    protected override void LateUpdate() => FillReserve(SparesMadePerFrame);
+
+    /// <summary>Makes up to <paramref name="most"/> spares (members and their boxes) toward <see cref="SpareTarget"/>.</summary>
+    internal void FillReserve(int most)
+    {
+        if (!ChildPrefab || ChildHolder is null)
+            return;
+        int target = SpareTarget;
+        for (int made = 0; made < most && _spares.Count < target; made++)
+        {
+            var copy = Instantiate(ChildPrefab, SpareRoot, false);
+            var member = copy.GetComponent<CharacterControl_Count_Child>();
+            if (member is null)
+            {
+                Log.Error($"[CharacterControl_Count] '{Name}': the member template '{ChildPrefab!.Name}' has no CharacterControl_Count_Child; no spares are kept.");
+                Destroy(copy);
+                SpareMembers = 0;
+                return;
+            }
+            _spares.Add(member);
+        }
+        // A box waits for every spare that could join.
+        if (CollisionHolder)
+        {
+            for (int made = 0; made < most && _spareBoxes.Count < _spares.Count; made++)
+            {
+                var box = CollisionHolder!.AddComponent<BoxVolume>();
+                box.Enabled = false;
+                _spareBoxes.Add(box);
+            }
+        }
+    }
+
+    /// <summary>A spare moved into the holder at its centre, as a new member from the template would stand; null when none is ready.</summary>
+    private CharacterControl_Count_Child? TakeSpare(Transform holder, Vector3 at)
+    {
+        int last = _spares.Count - 1;
+        if (last < 0)
+            return null;
+        var member = _spares[last];
+        _spares.RemoveAt(last);
+        if (!member)
+            return TakeSpare(holder, at);
+        member.PrepareToJoin();
+        var t = member.Transform;
+        t.SetParent(holder, false);
+        t.Position = at;
+        t.Rotation = Quaternion.Identity;
+        return member;
+    }
+
+    /// <summary>
+    /// Takes in a member that has left the holder: kept as a spare (switched off, under the
+    /// spare root) while there is room, destroyed otherwise. Members that leave once the
+    /// tower has rows are destroyed: a row still remembers them.
+    /// </summary>
+    internal void PutAway(CharacterControl_Count_Child member)
+    {
+        if (_spares.Count >= SpareMembers || _towerLevelList.Count > 0 || !GameObject.ActiveInHierarchy)
+        {
+            member.Transform.SetParent(null, true);
+            Destroy(member.GameObject);
+            return;
+        }
+        member.Transform.SetParent(SpareRoot, false);
+        _spares.Add(member);
+    }
+
+    /// <summary>A box for the next member: a waiting one switched on, or a new one.</summary>
+    private BoxVolume TakeBox()
+    {
+        int last = _spareBoxes.Count - 1;
+        if (last >= 0)
+        {
+            var box = _spareBoxes[last];
+            _spareBoxes.RemoveAt(last);
+            if (box)
+            {
+                box.Enabled = true;
+                return box;
+            }
+            return TakeBox();
+        }
+        return CollisionHolder!.AddComponent<BoxVolume>();
+    }
+
+    /// <summary>The box of a member that left: switched off and kept while spares could use it.</summary>
+    private void PutBoxAway(BoxVolume box)
+    {
+        if (_spareBoxes.Count < SpareMembers && box)
+        {
+            box.Enabled = false;
+            _spareBoxes.Add(box);
+        }
+        else
+            Destroy(box);
+    }
+
+    protected override void OnDestroy()
+    {
+        _spares.Clear();
+        _spareBoxes.Clear();
+    }
+}
