@@ -112,6 +112,7 @@ public partial class CharacterControl_Count
         if (_spares.Count >= SpareMembers || _towerLevelList.Count > 0 || !GameObject.ActiveInHierarchy)
         {
             member.Transform.SetParent(null, true);
+            member.GameObject.SetActive(false);
             Destroy(member.GameObject);
             return;
         }
@@ -137,14 +138,14 @@ public partial class CharacterControl_Count
         return CollisionHolder!.AddComponent<BoxVolume>();
     }
 
-    /// <summary>The box of a member that left: switched off and kept while spares could use it.</summary>
+    /// <summary>The box of a member that left: switched off at once, and kept while spares could use it.</summary>
     private void PutBoxAway(BoxVolume box)
     {
-        if (_spareBoxes.Count < SpareMembers && box)
-        {
-            box.Enabled = false;
+        if (!box)
+            return;
+        box.Enabled = false;
+        if (_spareBoxes.Count < SpareMembers)
             _spareBoxes.Add(box);
-        }
         else
             Destroy(box);
     }

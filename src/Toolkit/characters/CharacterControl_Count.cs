@@ -194,6 +194,8 @@ public partial class CharacterControl_Count : Behaviour
             }
             return;
         }
+        // No member, no box: a lost crowd touches nothing more.
+        UpdateCollider();
         if (_attack)
         {
             var zone = _attackPos ? _attackPos.GameObject.GetComponent<EnemyZoneControl>() : null;
