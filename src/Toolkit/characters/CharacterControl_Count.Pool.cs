@@ -29,6 +29,13 @@ public partial class CharacterControl_Count
     private readonly List<CharacterControl_Count_Child> _spares = new();
     private readonly List<BoxVolume> _spareBoxes = new();
     private Transform? _spareRoot;
+    private CrowdEffects? _effects;
+
+    /// <summary>The splats the members leave, kept for the next time.</summary>
+    internal CrowdEffects Effects => _effects ??= new CrowdEffects(this) { Limit = Math.Max(SpareMembers, 1) };
+
+    /// <summary>Effects kept for the next time, over every template.</summary>
+    public int SpareEffectCount => _effects?.SpareCount ?? 0;
 
     /// <summary>Spare members ready to join, at most <see cref="SpareMembers"/>.</summary>
     public int SpareCount => _spares.Count;
@@ -51,7 +58,13 @@ public partial class CharacterControl_Count
     }
 
     // Late in the frame, after the contacts and gates of this frame have taken what they need.
-    protected override void LateUpdate() => FillReserve(SparesMadePerFrame);
+    protected override void LateUpdate()
+    {
+        FillReserve(SparesMadePerFrame);
+        _effects?.PutAwayEnded();
+    }
+
+    protected override void OnDisable() => _effects?.LetLiveEnd();
 
     /// <summary>Makes up to <paramref name="most"/> spares (members and their boxes) toward <see cref="SpareTarget"/>.</summary>
     internal void FillReserve(int most)
@@ -154,5 +167,6 @@ public partial class CharacterControl_Count
     {
         _spares.Clear();
         _spareBoxes.Clear();
+        _effects?.Close();
     }
 }

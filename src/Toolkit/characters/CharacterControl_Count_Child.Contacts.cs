@@ -36,7 +36,7 @@ public partial class CharacterControl_Count_Child
             return;
         setter.DamageAmount = 0f;
         _defeated = true;
-        SpawnDecal(EnemySplatList, enemy.Transform.Position + GameMath.Up * 0.05f);
+        SpawnDecal(EnemySplatList, enemy.Transform.Position + GameMath.Up * 0.05f, Crowd);
         // Out of its zone at once, so the zone counts it gone this very frame.
         enemy.Transform.SetParent(null, true);
         enemy.SetActive(false);

@@ -186,7 +186,7 @@ public partial class CharacterControl_Count_Child : Behaviour
         var r1 = GameRandom.Range(-0.5f, 0.5f);
         var r2 = GameRandom.Range(-0.5f, 0.5f);
         var at = stood + GameMath.Forward * r1 + GameMath.Right * r2 + GameMath.Up * 0.05f;
-        SpawnDecal(SplatList, at);
+        SpawnDecal(SplatList, at, crowd);
         crowd?.UpdateChildNumber();
     }
 
@@ -209,7 +209,8 @@ public partial class CharacterControl_Count_Child : Behaviour
         }
     }
 
-    internal static void SpawnDecal(GameObject[]? choices, Vector3 at)
+    /// <summary>One of <paramref name="choices"/> at <paramref name="at"/>, from the crowd's kept effects when it has one.</summary>
+    internal static void SpawnDecal(GameObject[]? choices, Vector3 at, CharacterControl_Count? crowd)
     {
         if (choices is null || choices.Length == 0)
             return;
@@ -217,7 +218,11 @@ public partial class CharacterControl_Count_Child : Behaviour
         if (!template)
             return;
         // Decals lie flat on the ground.
-        Instantiate(template, at, GameMath.Euler(90f, 0f, 0f));
+        var flat = GameMath.Euler(90f, 0f, 0f);
+        if (crowd)
+            crowd!.Effects.Spawn(template, at, flat);
+        else
+            Instantiate(template, at, flat);
     }
 
     private void SetRun(bool run)

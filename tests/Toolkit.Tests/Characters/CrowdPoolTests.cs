@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pavo.Engine;
+using Pavo.Toolkit.Actions;
 using Pavo.Toolkit.Characters;
 using Pavo.Toolkit.Combat;
 
@@ -217,6 +218,60 @@ public class CrowdPoolTests
         // Every member that left and did not come back is a spare or gone.
         foreach (var m in seen.Except(rig.Members).Except(Spares(rig)))
             Assert.True(m.IsDestroyed, m.Name);
+    }
+
+    /// <summary>Counts how often it is played.</summary>
+    public sealed class CountingAction : PAVO_ActionCore
+    {
+        public int Plays;
+
+        protected override void Play() => Plays++;
+
+        protected override void Stop()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_splat_that_ends_itself_is_put_away_when_its_time_is_up_and_shown_again_at_the_next_death()
+    {
+        using var rig = new CrowdRig(startAmount: 4);
+        var list = rig.Splat.AddComponent<PAVO_Action>();
+        list.actions.Add(new PAVOAction_Destroy { ActionName = "Expire", PlayOnAwake = true, DestroyAfter = 0.5f });
+        list.actions.Add(new CountingAction { ActionName = "Sound", PlayOnAwake = true });
+        var decalObject = GameObject.CreateDetached("Decal");
+        decalObject.Transform.SetParent(rig.Splat.Transform, false);
+        var decal = decalObject.AddComponent<Decal>();
+        decal.FadeDelay = 0.1f;
+        decal.FadeDuration = 0.2f;
+        PAVO_Action Shown() => Assert.Single(GameObject.FindObjectsOfType<PAVO_Action>(), a => a.Name == "Splat");
+
+        rig.MemberAt(3).DestroyChild();
+        var copy = Shown();
+        Assert.Equal(1, ((CountingAction)copy.actions[1]).Plays);
+        rig.Host.RunSeconds(0.4f);
+        Assert.Same(copy, Shown());
+        Assert.Equal(0f, copy.GetComponentInChildren<Decal>()!.DrawColor.A);
+        rig.Host.RunSeconds(0.2f);
+        Assert.Equal(0, rig.CountCopies("Splat"));
+        Assert.False(copy.IsDestroyed);
+        Assert.False(copy.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, rig.Crowd.SpareEffectCount);
+
+        var second = rig.MemberAt(2);
+        second.Transform.LocalPosition = new Vector3(1f, 0f, 2f);
+        var stood = second.Transform.Position;
+        second.DestroyChild();
+        Assert.Same(copy, Shown());
+        Assert.Null(copy.Transform.Parent);
+        Assert.Equal(2, ((CountingAction)copy.actions[1]).Plays);
+        Assert.InRange(Vector3.Distance(stood, copy.Transform.Position), 0f, 0.8f);
+        var shownDecal = copy.GetComponentInChildren<Decal>()!;
+        Assert.Equal(shownDecal.Color.A, shownDecal.DrawColor.A);
+        Assert.Equal(0, rig.Crowd.SpareEffectCount);
+        rig.Host.RunSeconds(0.6f);
+        Assert.Equal(0, rig.CountCopies("Splat"));
+        Assert.False(copy.IsDestroyed);
     }
 
     [Fact]
