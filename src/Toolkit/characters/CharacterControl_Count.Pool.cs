@@ -69,20 +69,26 @@ public partial class CharacterControl_Count
     /// <summary>Makes up to <paramref name="most"/> spares (members and their boxes) toward <see cref="SpareTarget"/>.</summary>
     internal void FillReserve(int most)
     {
-        if (!ChildPrefab || ChildHolder is null)
+        var holder = ChildHolder;
+        if (!ChildPrefab || holder is null)
             return;
         int target = SpareTarget;
+        if (_spares.Count >= target)
+            return;
+        if (ChildPrefab!.GetComponent<CharacterControl_Count_Child>() is null)
+        {
+            Log.Error($"[CharacterControl_Count] '{Name}': the member template '{ChildPrefab.Name}' has no CharacterControl_Count_Child; no spares are kept.");
+            SpareMembers = 0;
+            return;
+        }
+        var at = holder.Position;
         for (int made = 0; made < most && _spares.Count < target; made++)
         {
-            var copy = Instantiate(ChildPrefab, SpareRoot, false);
-            var member = copy.GetComponent<CharacterControl_Count_Child>();
-            if (member is null)
-            {
-                Log.Error($"[CharacterControl_Count] '{Name}': the member template '{ChildPrefab!.Name}' has no CharacterControl_Count_Child; no spares are kept.");
-                Destroy(copy);
-                SpareMembers = 0;
-                return;
-            }
+            // Made in the holder, so that it wakes as a member does (knowing its crowd), and put
+            // away in the same call: its first gate then only switches it on.
+            var copy = Instantiate(ChildPrefab, at, Quaternion.Identity, holder);
+            var member = copy.GetComponent<CharacterControl_Count_Child>()!;
+            member.Transform.SetParent(SpareRoot, false);
             _spares.Add(member);
         }
         // A box waits for every spare that could join.
@@ -97,8 +103,12 @@ public partial class CharacterControl_Count
         }
     }
 
-    /// <summary>A spare moved into the holder at its centre, as a new member from the template would stand; null when none is ready.</summary>
-    private CharacterControl_Count_Child? TakeSpare(Transform holder, Vector3 at)
+    /// <summary>
+    /// A spare moved into the holder, standing as a new copy of the template would: at
+    /// <paramref name="localPosition"/>, turned <paramref name="localRotation"/> (the world's
+    /// axes, as a copy placed with no rotation stands). Null when none is ready.
+    /// </summary>
+    private CharacterControl_Count_Child? TakeSpare(Transform holder, Vector3 localPosition, Quaternion localRotation)
     {
         int last = _spares.Count - 1;
         if (last < 0)
@@ -106,12 +116,12 @@ public partial class CharacterControl_Count
         var member = _spares[last];
         _spares.RemoveAt(last);
         if (!member)
-            return TakeSpare(holder, at);
+            return TakeSpare(holder, localPosition, localRotation);
         member.PrepareToJoin();
         var t = member.Transform;
+        t.LocalPosition = localPosition;
+        t.LocalRotation = localRotation;
         t.SetParent(holder, false);
-        t.Position = at;
-        t.Rotation = Quaternion.Identity;
         return member;
     }
 

@@ -147,8 +147,9 @@ public partial class CharacterControl_Count : Behaviour
             if (target > NumberOfChilds && ChildPrefab)
             {
                 var at = holder.Position;
+                var turn = Quaternion.Inverse(holder.Rotation);
                 for (int i = NumberOfChilds; i < target; i++)
-                    AddMember(holder, at);
+                    AddMember(holder, at, Vector3.Zero, turn);
                 grew = true;
             }
             AssignSlots();
@@ -163,10 +164,13 @@ public partial class CharacterControl_Count : Behaviour
         }
     }
 
-    /// <summary>A new member at the holder's centre: a spare when one is ready, else a copy of the template.</summary>
-    private void AddMember(Transform holder, Vector3 at)
+    /// <summary>
+    /// A new member at <paramref name="at"/> with no rotation: a spare when one is ready (placed
+    /// by its local pose in the holder, worked out once by the caller), else a copy of the template.
+    /// </summary>
+    private void AddMember(Transform holder, Vector3 at, Vector3 localPosition, Quaternion localRotation)
     {
-        if (TakeSpare(holder, at) is null)
+        if (TakeSpare(holder, localPosition, localRotation) is null)
             Instantiate(ChildPrefab!, at, Quaternion.Identity, holder);
     }
 
