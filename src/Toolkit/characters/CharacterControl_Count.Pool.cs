@@ -13,8 +13,12 @@ public partial class CharacterControl_Count
     /// <summary>Spares kept by a crowd whose content does not say.</summary>
     public const int DefaultSpareMembers = 100;
 
-    /// <summary>Spares made per frame while the reserve fills: about 0.1 ms of a frame.</summary>
-    public const int SparesMadePerFrame = 16;
+    /// <summary>
+    /// Spares made per frame while the reserve fills: about 0.25 ms of a level's frame (a spare
+    /// is made and woken, which is most of what a member's first gate would cost), so the game's
+    /// 400 are ready within the level's first second.
+    /// </summary>
+    public const int SparesMadePerFrame = 8;
 
     /// <summary>The object the spares wait under; a child of the crowd, always inactive.</summary>
     public const string SpareRootName = "Spare members";

@@ -19,9 +19,9 @@ public class CrowdPoolTests
     public static TheoryData<int, int, int, int[]> ReserveCases => new()
     {
         // spare field, largest crowd, start amount, spares after each of the first frames
-        { 40, 1000, 10, [16, 32, 40, 40] },
+        { 20, 1000, 10, [8, 16, 20, 20] },
         // never more than the crowd could still grow by
-        { 40, 25, 10, [15, 15] },
+        { 40, 14, 10, [4, 4] },
         { 400, 10, 10, [0, 0] },
         { 0, 1000, 10, [0, 0] },
     };
@@ -53,6 +53,7 @@ public class CrowdPoolTests
     public void Growth_takes_the_spares_first_and_the_reserve_makes_more_afterwards()
     {
         using var rig = new CrowdRig(startAmount: 10, setup: c => c.SpareMembers = 16);
+        rig.Host.RunFrame();
         var spares = Spares(rig).Select(s => s.GameObject).ToHashSet();
         Assert.Equal(16, spares.Count);
 
@@ -65,6 +66,8 @@ public class CrowdPoolTests
         Assert.All(rig.Members, m => Assert.True(m.GameObject.ActiveInHierarchy));
         Assert.Equal(20, ActiveBoxes(rig));
 
+        rig.Host.RunFrame();
+        Assert.Equal(14, rig.Crowd.SpareCount);
         rig.Host.RunFrame();
         Assert.Equal(16, rig.Crowd.SpareCount);
     }
