@@ -11,10 +11,10 @@ namespace Pavo.Bench.Crowd;
 /// the bare engine moving the same number of trigger boxes in the same run: N boxes easing into
 /// a spiral on a moving holder past 50 trigger obstacles, doubled at one frame.
 ///
-/// Each run starts a fresh scene of N members, lets it settle for a second (and, for the game,
-/// until its reserve of spare members is full: the benchmark asks for N spares, as many as the
-/// first gate needs; the frames that fill it are reported apart, with the ms the fullest of
-/// them took), then:
+/// Each run starts a fresh scene of N members. The game's crowd first stands until its reserve
+/// of spare members is full (the benchmark asks for N, as many as the first gate needs; those
+/// frames are reported apart: how many per run, their median and the slowest of all runs), then runs; both scenes settle for a
+/// second of running, then:
 /// <list type="bullet">
 /// <item>running frames: every frame of the settled crowd at its size before the first gate
 /// (median, mean, p99 over all runs) and the bytes those frames allocate;</item>
@@ -61,8 +61,8 @@ public sealed class CrowdRunBenchmark : IBenchmark
         new BareCrowd(200).Run();
 
         Console.WriteLine($"{Runs} runs per scene and size; each: running frames of the settled crowd past {Obstacles} trigger obstacles, one cold x2 gate, then {WarmGates} warm x2 gates (each after a ÷2 gate); the game keeps N spare members, made {CharacterControl_Count.SparesMadePerFrame} per frame after it starts");
-        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames: count  max ms");
-        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|-----------------------------------|--------------------------------|-------------------|----------------------------");
+        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max");
+        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------");
         foreach (int size in sizes)
         {
             var game = Measure(() => new GameCrowd(content, size));
@@ -96,7 +96,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
     private static void Print(int size, string scene, Figures f)
     {
         int allocating = f.Bytes.Count(b => b > 0);
-        string reserve = f.Reserve.Count == 0 ? "           -      -" : $"{f.Reserve.Count / (double)Runs,12:F0} {Percentile(f.Reserve, 1),6:F2}";
+        string reserve = f.Reserve.Count == 0 ? "           -      -      -" : $"{f.Reserve.Count / (double)Runs,12:F0} {Percentile(f.Reserve, 0.5),6:F2} {Percentile(f.Reserve, 1),6:F2}";
         Console.WriteLine(
             $"{size,5} | {scene,5} | {f.GateMedian,18:F2} {Percentile(f.Gates, 0),5:F2} {Percentile(f.Gates, 1),5:F2} {Percentile(f.GatePauses, 0.5),9:F2} | " +
             $"{Percentile(f.GateBytes, 0.5) / 1024.0 / size,19:F2} | " +
@@ -163,10 +163,17 @@ public sealed class CrowdRunBenchmark : IBenchmark
         /// <summary>Whether the gate placed last has been taken.</summary>
         protected abstract bool GateTaken { get; }
 
-        /// <summary>Spare members still to be made before the reserve is full (0 for the bare engine).</summary>
-        protected virtual int ReserveMissing => 0;
-
         protected abstract void Start();
+
+        /// <summary>Runs the standing scene's frames until its reserve is full, each frame's ms in <paramref name="reserve"/>.</summary>
+        protected virtual void FillReserve(List<double> reserve)
+        {
+        }
+
+        /// <summary>Sets the crowd running along the road.</summary>
+        protected virtual void Go()
+        {
+        }
 
         /// <summary>Places the next gate, "x2" or "÷2", across the road at <paramref name="z"/>.</summary>
         protected abstract void PlaceGate(string text, float z);
@@ -176,24 +183,26 @@ public sealed class CrowdRunBenchmark : IBenchmark
             try
             {
                 Start();
+                var reserve = new List<double>();
+                FillReserve(reserve);
+                Go();
                 // Settled: the first layout's easing is over well before the gate.
                 Host.RunSeconds(1f);
                 var running = new List<double>();
                 var bytes = new List<double>();
-                var reserve = new List<double>();
                 var warm = new List<double>();
                 var warmPauses = new List<double>();
                 PlaceGate("x2", GateZ);
-                var (gate, gatePause, gateBytes) = PassGate(2, running, bytes, reserve);
+                var (gate, gatePause, gateBytes) = PassGate(2, running, bytes);
                 float z = GateZ;
                 for (int w = 0; w < WarmGates; w++)
                 {
                     z += HalveAfter;
                     PlaceGate("÷2", z);
-                    PassGate(0.5, null, null, null);
+                    PassGate(0.5, null, null);
                     z += DoubleAfter;
                     PlaceGate("x2", z);
-                    var (ms, pause, _) = PassGate(2, null, null, null);
+                    var (ms, pause, _) = PassGate(2, null, null);
                     warm.Add(ms);
                     warmPauses.Add(pause);
                 }
@@ -207,15 +216,14 @@ public sealed class CrowdRunBenchmark : IBenchmark
 
         /// <summary>
         /// Runs frames until the gate placed last is taken and returns that frame's ms, collector
-        /// pause and bytes; the frames before it, when lists are given, go to the running frames
-        /// or, while the reserve fills, to the reserve frames.
+        /// pause and bytes; the frames before it at the crowd's size go to the running frames
+        /// when lists are given.
         /// </summary>
-        private (double Ms, double PauseMs, long Bytes) PassGate(double factor, List<double>? running, List<double>? bytes, List<double>? reserve)
+        private (double Ms, double PauseMs, long Bytes) PassGate(double factor, List<double>? running, List<double>? bytes)
         {
             for (int frame = 0; frame < 60 * 30; frame++)
             {
                 int before = Count;
-                bool filling = ReserveMissing > 0;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 var paused = GC.GetTotalPauseDuration();
                 long start = Stopwatch.GetTimestamp();
@@ -228,9 +236,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
                         throw new InvalidOperationException($"the gate made {Count} of {before}, not {(int)(before * factor)}");
                     return (ms, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, allocated);
                 }
-                if (filling)
-                    reserve?.Add(ms);
-                else if (Count == before)
+                if (Count == before)
                 {
                     running?.Add(ms);
                     bytes?.Add(allocated);
@@ -253,7 +259,6 @@ public sealed class CrowdRunBenchmark : IBenchmark
 
         protected override bool GateTaken => _gate is not null && _gate.IsCollected;
 
-        protected override int ReserveMissing => _crowd.SpareTarget - _crowd.SpareCount;
 
         protected override void Start()
         {
@@ -277,8 +282,21 @@ public sealed class CrowdRunBenchmark : IBenchmark
             Host.RunFrame();
             if (_crowd.NumberOfChilds != Size)
                 throw new InvalidOperationException($"the crowd started with {_crowd.NumberOfChilds} members, not {Size}");
-            _crowd.Activate();
         }
+
+        protected override void FillReserve(List<double> reserve)
+        {
+            for (int frame = 0; _crowd.SpareCount < _crowd.SpareTarget; frame++)
+            {
+                if (frame > 60 * 60)
+                    throw new InvalidOperationException($"the reserve holds {_crowd.SpareCount} of {_crowd.SpareTarget} spares after a minute");
+                long start = Stopwatch.GetTimestamp();
+                Host.RunFrame();
+                reserve.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        protected override void Go() => _crowd.Activate();
 
         protected override void PlaceGate(string text, float z)
         {
