@@ -23,7 +23,8 @@ namespace Pavo.Bench.Crowd;
 /// it allocated per member added (medians over the runs);</item>
 /// <item>warm x2: then, <see cref="WarmGates"/> times, a ÷2 gate takes the crowd back to N and,
 /// once the splats of the members it took are gone, an x2 gate doubles it again; the doubling
-/// frames (median, min and max over every warm gate of every run). The game's crowd takes the
+/// frames (median, min and max over every warm gate of every run, with the collector's pause
+/// and the bytes per member added, medians of the same gates). The game's crowd takes the
 /// members the ÷2 gate put away; the bare engine destroys and creates its boxes, as it did for
 /// the first gate.</item>
 /// </list>
@@ -61,8 +62,8 @@ public sealed class CrowdRunBenchmark : IBenchmark
         new BareCrowd(200).Run();
 
         Console.WriteLine($"{Runs} runs per scene and size; each: running frames of the settled crowd past {Obstacles} trigger obstacles, one cold x2 gate, then {WarmGates} warm x2 gates (each after a ÷2 gate); the game keeps N spare members, made {CharacterControl_Count.SparesMadePerFrame} per frame after it starts");
-        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max");
-        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------");
+        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max");
+        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|---------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------");
         foreach (int size in sizes)
         {
             var game = Measure(() => new GameCrowd(content, size));
@@ -86,6 +87,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
             f.GateBytes.Add(result.GateBytes);
             f.Warm.AddRange(result.WarmMs);
             f.WarmPauses.AddRange(result.WarmPauseMs);
+            f.WarmBytes.AddRange(result.WarmBytes);
             f.Running.AddRange(result.RunningMs);
             f.Bytes.AddRange(result.RunningBytes);
             f.Reserve.AddRange(result.ReserveMs);
@@ -101,6 +103,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
             $"{size,5} | {scene,5} | {f.GateMedian,18:F2} {Percentile(f.Gates, 0),5:F2} {Percentile(f.Gates, 1),5:F2} {Percentile(f.GatePauses, 0.5),9:F2} | " +
             $"{Percentile(f.GateBytes, 0.5) / 1024.0 / size,19:F2} | " +
             $"{f.WarmMedian,18:F2} {Percentile(f.Warm, 0),5:F2} {Percentile(f.Warm, 1),5:F2} {Percentile(f.WarmPauses, 0.5),9:F2} | " +
+            $"{Percentile(f.WarmBytes, 0.5) / 1024.0 / size,19:F2} | " +
             $"{f.RunningMedian,22:F3} {f.Running.Average(),6:F3} {Percentile(f.Running, 0.99),6:F3} | " +
             $"{Percentile(f.Bytes, 0.5),25:F0} {f.Bytes.Average(),5:F0} | {allocating,7} of {f.Bytes.Count,-6} | {reserve}");
     }
@@ -120,6 +123,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
         public readonly List<double> GateBytes = new();
         public readonly List<double> Warm = new();
         public readonly List<double> WarmPauses = new();
+        public readonly List<double> WarmBytes = new();
         public readonly List<double> Running = new();
         public readonly List<double> Bytes = new();
         public readonly List<double> Reserve = new();
@@ -133,7 +137,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
 
     private sealed record RunResult(
         double GateMs, double GatePauseMs, long GateBytes,
-        List<double> WarmMs, List<double> WarmPauseMs,
+        List<double> WarmMs, List<double> WarmPauseMs, List<double> WarmBytes,
         List<double> RunningMs, List<double> RunningBytes, List<double> ReserveMs);
 
     /// <summary>One scene: a crowd running along z past the obstacles, through its gates.</summary>
@@ -192,6 +196,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 var bytes = new List<double>();
                 var warm = new List<double>();
                 var warmPauses = new List<double>();
+                var warmBytes = new List<double>();
                 PlaceGate("x2", GateZ);
                 var (gate, gatePause, gateBytes) = PassGate(2, running, bytes);
                 float z = GateZ;
@@ -202,11 +207,12 @@ public sealed class CrowdRunBenchmark : IBenchmark
                     PassGate(0.5, null, null);
                     z += DoubleAfter;
                     PlaceGate("x2", z);
-                    var (ms, pause, _) = PassGate(2, null, null);
+                    var (ms, pause, allocated) = PassGate(2, null, null);
                     warm.Add(ms);
                     warmPauses.Add(pause);
+                    warmBytes.Add(allocated);
                 }
-                return new RunResult(gate, gatePause, gateBytes, warm, warmPauses, running, bytes, reserve);
+                return new RunResult(gate, gatePause, gateBytes, warm, warmPauses, warmBytes, running, bytes, reserve);
             }
             finally
             {
