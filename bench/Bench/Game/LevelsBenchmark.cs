@@ -68,6 +68,8 @@ public sealed class LevelsBenchmark : IBenchmark
         {
             if (_allocations is not null)
                 _allocations.Recording = frame >= 60;
+            if (frame == 60)
+                SteadyPlayEvents.Log.SteadyBegin(level);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.RunFrame();
@@ -94,6 +96,7 @@ public sealed class LevelsBenchmark : IBenchmark
                 break;
             }
         }
+        SteadyPlayEvents.Log.SteadyEnd(level);
         if (!quiet)
         {
             var sorted = times.OrderBy(t => t).ToList();
