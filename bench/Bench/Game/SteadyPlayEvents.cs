@@ -12,8 +12,8 @@ internal sealed class SteadyPlayEvents : EventSource
     public static readonly SteadyPlayEvents Log = new();
 
     [Event(1)]
-    public void SteadyBegin(int level) => WriteEvent(1, level);
+    public void SteadyBegin() => WriteEvent(1);
 
     [Event(2)]
-    public void SteadyEnd(int level) => WriteEvent(2, level);
+    public void SteadyEnd() => WriteEvent(2);
 }
