@@ -125,6 +125,16 @@ public sealed class EventConnection
         return true;
     }
 
+    /// <summary>
+    /// Resolves the row now, if it can, so that its first raise (a gate's first hit, a kill)
+    /// allocates nothing; a row that does not resolve yet is tried again, and reported, when raised.
+    /// </summary>
+    internal void Prepare(Type? eventArgument)
+    {
+        if (_call is null && !_dropped)
+            Resolve(eventArgument, out _);
+    }
+
     private bool IsBoundToFields =>
         ReferenceEquals(_boundTarget, Target) && ReferenceEquals(_boundComponent, Component) && ReferenceEquals(_boundMethod, Method)
         && _boundArgument.Kind == Argument.Kind && ReferenceEquals(_boundArgument.Value, Argument.Value);
