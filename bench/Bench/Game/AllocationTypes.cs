@@ -127,6 +127,24 @@ internal static class AllocationTypes
         name.Replace("Pavo.Toolkit.", "", StringComparison.Ordinal).Replace("Pavo.Engine.", "", StringComparison.Ordinal)
             .Replace("Pavo.Game.", "", StringComparison.Ordinal).Replace("System.Collections.Generic.", "", StringComparison.Ordinal);
 
+    /// <summary>Replays each level whose steady frames allocated, traced, and prints what allocated there.</summary>
+    public static void NameAllocations(string benchmark, List<int> levels)
+    {
+        if (levels.Count == 0)
+        {
+            Console.WriteLine("No steady frame of any level allocates.");
+            return;
+        }
+        Console.WriteLine("What the steady frames allocate, by the method that allocated (each level replayed with the runtime's");
+        Console.WriteLine("sampled allocation events; KB are the samples' sums, a guide to the share rather than an exact count):");
+        foreach (int level in levels)
+        {
+            Console.WriteLine($"level {level}:");
+            foreach (var line in Lines(Replay(benchmark, level)))
+                Console.WriteLine("  " + line);
+        }
+    }
+
     /// <summary>The first few sites with their types and kilobytes, one per line.</summary>
     public static IEnumerable<string> Lines(List<(string Site, string Types, long Bytes)> sites, int most = 12) =>
         sites.Count == 0

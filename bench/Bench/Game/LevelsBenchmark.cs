@@ -6,20 +6,67 @@ using Pavo.Toolkit.Data;
 namespace Pavo.Bench.Game;
 
 /// <summary>
-/// The game's own levels played headless by the autoplayer, one after the other, as the game
-/// runs them (main scene, level flow, panels): frames and game seconds per level, time per
-/// frame, the largest crowd, and bytes allocated per frame: over the whole level, and in
-/// steady play (after the level's first second), with the number of steady frames that
-/// allocate at all. A level whose steady frames allocate is played once more with the
-/// runtime's allocation events on, to name what they allocated.
+/// The crowd mode's levels played headless by the autoplayer, one after the other, as the
+/// game runs them (main scene, level flow, panels); see <see cref="CrowdLevelsBenchmark"/>.
 /// </summary>
-public sealed class LevelsBenchmark : IBenchmark
+public sealed class LevelsBenchmark : CrowdLevelsBenchmark
 {
-    public string Name => "levels";
+    public override string Name => "levels";
 
-    public string Description => "every game level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
+    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
 
+    protected override string Scene => "Count";
+
+    protected override string LevelEntry => "CurrentLevel";
+
+    protected override string LevelFolder => "";
+
+    protected override int CrowdSize() => GameObject.FindFirstObjectOfType<CharacterControl_Count>()?.NumberOfChilds ?? 0;
+}
+
+/// <summary>The shooting crowd's levels, played and measured as <see cref="LevelsBenchmark"/> plays the crowd mode's.</summary>
+public sealed class ShootLevelsBenchmark : CrowdLevelsBenchmark
+{
+    public override string Name => "shoot-levels";
+
+    public override string Description => "every shooting-crowd level played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
+
+    protected override string Scene => "Shoot";
+
+    protected override string LevelEntry => "ShootLevel";
+
+    protected override string LevelFolder => "shoot";
+
+    protected override int CrowdSize() => GameObject.FindFirstObjectOfType<CharacterControl_ShootRunner>()?.NumberOfChilds ?? 0;
+}
+
+/// <summary>
+/// A mode's levels played headless by the autoplayer, one after the other, as the game runs
+/// them: frames and game seconds per level, time per frame, the largest crowd, and bytes
+/// allocated per frame: over the whole level, and in steady play (after the level's first
+/// second), with the number of steady frames that allocate at all. A level whose steady
+/// frames allocate is played once more, traced, to name what allocated
+/// (<see cref="AllocationTypes"/>).
+/// </summary>
+public abstract class CrowdLevelsBenchmark : IBenchmark
+{
     private const int MaxFrames = 60 * 120;
+
+    public abstract string Name { get; }
+
+    public abstract string Description { get; }
+
+    /// <summary>The mode's main scene.</summary>
+    protected abstract string Scene { get; }
+
+    /// <summary>The database entry that holds the mode's level.</summary>
+    protected abstract string LevelEntry { get; }
+
+    /// <summary>The mode's folder under templates/levels ("" for the crowd mode's own).</summary>
+    protected abstract string LevelFolder { get; }
+
+    /// <summary>The crowd's members now (looked up between frames, not measured).</summary>
+    protected abstract int CrowdSize();
 
     public int Run(string[] args)
     {
@@ -32,7 +79,7 @@ public sealed class LevelsBenchmark : IBenchmark
         }
         int levels = args.Length > 0
             ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture)
-            : Directory.GetFiles(Path.Combine(content, "templates", "levels"), "level*.json").Length;
+            : Directory.GetFiles(Path.Combine(content, "templates", "levels", LevelFolder), "level*.json").Length;
         // A first level so that the measured ones run compiled code.
         Play(content, 1);
         Console.WriteLine("level | result | frames | game s | ms/frame mean   p99   max | largest crowd | bytes/frame | after 1 s: bytes/frame  frames allocating");
@@ -48,29 +95,11 @@ public sealed class LevelsBenchmark : IBenchmark
             if (frames.Allocating > 0)
                 allocating.Add(level);
         }
-        NameAllocations(Name, allocating);
+        AllocationTypes.NameAllocations(Name, allocating);
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Replays each level whose steady frames allocated, traced, and prints what allocated there.</summary>
-    internal static void NameAllocations(string benchmark, List<int> levels)
-    {
-        if (levels.Count == 0)
-        {
-            Console.WriteLine("No steady frame of any level allocates.");
-            return;
-        }
-        Console.WriteLine("What the steady frames allocate, by the method that allocated (each level replayed with the runtime's");
-        Console.WriteLine("sampled allocation events; KB are the samples' sums, a guide to the share rather than an exact count):");
-        foreach (int level in levels)
-        {
-            Console.WriteLine($"level {level}:");
-            foreach (var line in AllocationTypes.Lines(AllocationTypes.Replay(benchmark, level)))
-                Console.WriteLine("  " + line);
-        }
-    }
-
-    private static (string Result, SteadyFrames Frames, int Largest) Play(string content, int level)
+    private (string Result, SteadyFrames Frames, int Largest) Play(string content, int level)
     {
         using var host = new HeadlessHost(seed: 1);
         TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
@@ -79,21 +108,17 @@ public sealed class LevelsBenchmark : IBenchmark
         var player = new Autoplayer(AutoplayMode.BestLine, host.Input);
         host.World.InputSource = player;
         var startup = new GameStartup(host.World).ScanOnly(typeof(Autoplayer).Assembly);
-        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>("CurrentLevel")!.Set(level));
+        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>(LevelEntry)!.Set(level));
         var frames = new SteadyFrames(MaxFrames);
-        if (!startup.Boot("Count").Ok)
+        if (!startup.Boot(Scene).Ok)
             return ("boot", frames, 0);
         var scenes = SceneManager.For(host.World);
         int largest = 0;
         string result = "time";
-        CharacterControl_Count? crowd = null;
         for (int frame = 0; frame < MaxFrames; frame++)
         {
             frames.Frame(host);
-            if (!crowd)
-                crowd = GameObject.FindFirstObjectOfType<CharacterControl_Count>();
-            if (crowd)
-                largest = Math.Max(largest, crowd.NumberOfChilds);
+            largest = Math.Max(largest, CrowdSize());
             if (scenes.FindById("winPanel") is { ActiveInHierarchy: true })
             {
                 result = "win";
