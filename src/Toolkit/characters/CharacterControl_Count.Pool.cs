@@ -44,8 +44,13 @@ public partial class CharacterControl_Count
     /// <summary>Spare members ready to join, at most <see cref="SpareMembers"/>.</summary>
     public int SpareCount => _spares.Count;
 
-    /// <summary>The spares wanted now: the field, but no more than the crowd could still grow by.</summary>
-    public int SpareTarget => Math.Max(0, Math.Min(SpareMembers, Math.Max(MaxCrowdSize, NumberOfChilds) - NumberOfChilds));
+    /// <summary>
+    /// The spares wanted now: the field, but no more than the crowd could still grow by; none
+    /// once the crowd is lost or past the end line, where no gate makes it grow again.
+    /// </summary>
+    public int SpareTarget => NumberOfChilds == 0 || _endTrigger || _towerLevelList.Count > 0
+        ? 0
+        : Math.Max(0, Math.Min(SpareMembers, Math.Max(MaxCrowdSize, NumberOfChilds) - NumberOfChilds));
 
     private Transform SpareRoot
     {
@@ -93,6 +98,7 @@ public partial class CharacterControl_Count
             var copy = Instantiate(ChildPrefab, at, Quaternion.Identity, holder);
             var member = copy.GetComponent<CharacterControl_Count_Child>()!;
             member.Transform.SetParent(SpareRoot, false);
+            member.PrepareSpare();
             _spares.Add(member);
         }
         // A box waits for every spare that could join.

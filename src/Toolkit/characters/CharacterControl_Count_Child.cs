@@ -100,6 +100,16 @@ public partial class CharacterControl_Count_Child : Behaviour
             AnimationController.Rebind();
     }
 
+    /// <summary>A new spare: its animation's parameters are set once and cleared, so its first gate makes no room for them.</summary>
+    internal void PrepareSpare()
+    {
+        if (!AnimationController)
+            return;
+        SetRun(false);
+        SetRandomSpeed(1f);
+        AnimationController.Rebind();
+    }
+
     internal void RememberParents()
     {
         var holder = Transform.Parent;

@@ -50,6 +50,19 @@ public class CrowdPoolTests
     }
 
     [Fact]
+    public void A_lost_crowd_makes_no_more_spares_and_keeps_the_members_it_lost_as_spares()
+    {
+        using var rig = new CrowdRig(startAmount: 10, setup: c => c.SpareMembers = 40);
+        Assert.Equal(8, rig.Crowd.SpareCount);
+        rig.PassGate("-10");
+        Assert.Equal(1, rig.Losses);
+        Assert.Equal(18, rig.Crowd.SpareCount);
+        Assert.Equal(0, ActiveBoxes(rig));
+        rig.Host.RunFrames(3);
+        Assert.Equal(18, rig.Crowd.SpareCount);
+    }
+
+    [Fact]
     public void Growth_takes_the_spares_first_and_the_reserve_makes_more_afterwards()
     {
         using var rig = new CrowdRig(startAmount: 10, setup: c => c.SpareMembers = 16);
