@@ -122,7 +122,7 @@ public static class GameRunner
         if (run.Active)
             GameReplay.DigestStoredValues(world);
         if (window)
-            CodeWarmup.Start(world.Log);
+            CodeWarmup.Start(world.Log, options.ContentDir is null ? null : ContentLibrary.For(world).Source);
 
         StateFileWriter? state = null;
         try
@@ -190,7 +190,7 @@ public static class GameRunner
         using var owned = host;
         DebugView.Of(world).Gathering += Debugging.FormationMarks.Gather;
         if (options.FrameTimes is not null)
-            FrameTimeRecorder.Attach(world, options.FrameTimes);
+            FrameTimeRecorder.Attach(world, options.FrameTimes, () => host.LastWaitMilliseconds);
         UseAutoplayer(world, options);
         run.Attach(world);
         if (!GameBoot.Start(world, options.Scene))

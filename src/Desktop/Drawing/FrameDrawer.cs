@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Pavo.Desktop.Host;
 using Pavo.Desktop.Rendering;
 using Pavo.Engine;
 using Raylib_cs;
@@ -25,8 +26,11 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private DebugView? _debug;
     private readonly List<(string Path, Action<bool> Done)> _captures = new();
 
-    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null)
+    private readonly FramePacer? _pacer;
+
+    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null, FramePacer? pacer = null)
     {
+        _pacer = pacer;
         _scene = new SceneDrawer(textures);
         _text = new TextPainter(fontPath);
         _ui = new UiDrawer(_text);
@@ -35,6 +39,9 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
 
     /// <summary>Instances of meshes drawn in the last frame.</summary>
     public int InstanceCount => _scene.InstanceCount;
+
+    /// <summary>Milliseconds the last frame waited, after its picture was shown, for the next one to be due.</summary>
+    public double LastWaitMilliseconds { get; private set; }
 
     /// <summary>Saves the next picture drawn as a PNG at <paramref name="path"/>; <paramref name="done"/> says whether it worked.</summary>
     public void Capture(string path, Action<bool> done) => _captures.Add((path, done));
@@ -79,6 +86,7 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
         if (_captures.Count > 0)
             SaveCaptures();
         Raylib.EndDrawing();
+        LastWaitMilliseconds = _pacer?.Wait() ?? 0;
     }
 
     private void SaveCaptures()

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Pavo.Desktop.Host;
+
+/// <summary>
+/// Keeps the window to its frame rate on a fixed schedule: each frame is due one interval after
+/// the previous one was due, not after it ended, so a frame that ran late is followed by a
+/// shorter wait and the rate holds. A frame more than one interval behind starts the schedule
+/// again from now rather than rushing to catch up. The wait sleeps while more than a couple of
+/// milliseconds remain and yields for the rest, since a sleep can overrun by a millisecond or more.
+/// </summary>
+internal sealed class FramePacer
+{
+    private static readonly long SleepMargin = Stopwatch.Frequency * 2 / 1000;
+
+    private readonly long _interval;
+    private long _due;
+
+    /// <param name="framesPerSecond">0 or less: no waiting at all.</param>
+    public FramePacer(int framesPerSecond)
+    {
+        _interval = framesPerSecond > 0 ? Stopwatch.Frequency / framesPerSecond : 0;
+    }
+
+    /// <summary>Waits until the next frame is due; returns the milliseconds waited (0 for a late frame).</summary>
+    public double Wait()
+    {
+        if (_interval == 0)
+            return 0;
+        long start = Stopwatch.GetTimestamp();
+        long due = _due + _interval;
+        if (_due == 0 || start - due > _interval)
+        {
+            // The first frame, or one far behind: the schedule starts again from here.
+            _due = start;
+            return 0;
+        }
+        _due = due;
+        long now = start;
+        while (due - now > SleepMargin)
+        {
+            Thread.Sleep(1);
+            now = Stopwatch.GetTimestamp();
+        }
+        while (now < due)
+        {
+            Thread.Yield();
+            now = Stopwatch.GetTimestamp();
+        }
+        return Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
+    }
+}
