@@ -20,6 +20,7 @@ internal sealed class FrameTimeRecorder
     private readonly Func<double>? _waited;
     private long _lastEnd;
     private long _drawStart;
+    private TimeSpan _paused;
 
     private FrameTimeRecorder(string path, Func<double>? waited)
     {
@@ -39,6 +40,7 @@ internal sealed class FrameTimeRecorder
         world.AddSystem(FramePhase.EndOfFrame, new Mark(w => recorder._drawStart = Stopwatch.GetTimestamp()));
         world.AddSystem(FramePhase.Draw, new Mark(recorder.EndFrame));
         recorder._lastEnd = Stopwatch.GetTimestamp();
+        recorder._paused = GC.GetTotalPauseDuration();
         world.Quitting += recorder.Write;
         return recorder;
     }

@@ -198,6 +198,7 @@ public static class GameRunner
             world.Shutdown();
             return 1;
         }
+        ContentPreloader.Start(world);
         var source = ContentLibrary.For(world).Source;
         using var reload = new LiveReload(world, source, options.Watch && source is FolderContentSource folder ? folder.Root : null);
         bool? saved = null;

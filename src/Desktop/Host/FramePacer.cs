@@ -6,12 +6,13 @@ namespace Pavo.Desktop.Host;
 /// Keeps the window to its frame rate on a fixed schedule: each frame is due one interval after
 /// the previous one was due, not after it ended, so a frame that ran late is followed by a
 /// shorter wait and the rate holds. A frame more than one interval behind starts the schedule
-/// again from now rather than rushing to catch up. The wait sleeps while more than a couple of
-/// milliseconds remain and yields for the rest, since a sleep can overrun by a millisecond or more.
+/// again from now rather than rushing to catch up. The wait sleeps while more than a few
+/// milliseconds remain and spins for the rest: on a busy machine a sleep can overrun by a
+/// couple of milliseconds, and giving the processor away (a yield) can lose it for longer.
 /// </summary>
 internal sealed class FramePacer
 {
-    private static readonly long SleepMargin = Stopwatch.Frequency * 2 / 1000;
+    private static readonly long SleepMargin = Stopwatch.Frequency * 3 / 1000;
 
     private readonly long _interval;
     private long _due;
@@ -44,7 +45,7 @@ internal sealed class FramePacer
         }
         while (now < due)
         {
-            Thread.Yield();
+            Thread.SpinWait(64);
             now = Stopwatch.GetTimestamp();
         }
         return Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
