@@ -10,13 +10,14 @@ namespace Pavo.Game;
 /// as CSV when the game quits (--frame-times). The frame time is the time from the end of one
 /// frame to the end of the next: what the player sees. A frame over its interval whose wait is
 /// 0 and whose other parts are small was held up outside the game (the system, the display).
+/// The collector's pauses are counted apart too, though they fall inside the other parts.
 /// </summary>
 internal sealed class FrameTimeRecorder
 {
-    public const string Header = "frame,scene,ms,update_ms,physics_ms,draw_ms,wait_ms";
+    public const string Header = "frame,scene,ms,update_ms,physics_ms,draw_ms,wait_ms,gc_pause_ms";
 
     private readonly string _path;
-    private readonly List<(string Scene, double Ms, double Physics, double Draw, double Wait)> _frames = new();
+    private readonly List<(string Scene, double Ms, double Physics, double Draw, double Wait, double Collector)> _frames = new();
     private readonly Func<double>? _waited;
     private long _lastEnd;
     private long _drawStart;
@@ -52,8 +53,12 @@ internal sealed class FrameTimeRecorder
         double wait = _waited?.Invoke() ?? 0;
         double draw = Math.Max(0, Stopwatch.GetElapsedTime(_drawStart, now).TotalMilliseconds - wait);
         _lastEnd = now;
+        // The collector's pauses stop every thread: a part of the frame, inside whichever of the others it fell.
+        var paused = GC.GetTotalPauseDuration();
+        double collector = (paused - _paused).TotalMilliseconds;
+        _paused = paused;
         var scene = world.ActiveScene.Name;
-        _frames.Add((scene, ms, PhysicsWorld.Of(world).LastStepMilliseconds, draw, wait));
+        _frames.Add((scene, ms, PhysicsWorld.Of(world).LastStepMilliseconds, draw, wait, collector));
     }
 
     private void Write()
@@ -64,9 +69,9 @@ internal sealed class FrameTimeRecorder
             writer.WriteLine(Header);
             for (int i = 0; i < _frames.Count; i++)
             {
-                var (scene, ms, physics, draw, wait) = _frames[i];
+                var (scene, ms, physics, draw, wait, collector) = _frames[i];
                 double update = Math.Max(0, ms - physics - draw - wait);
-                writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1},{scene},{ms:F3},{update:F3},{physics:F3},{draw:F3},{wait:F3}"));
+                writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1},{scene},{ms:F3},{update:F3},{physics:F3},{draw:F3},{wait:F3},{collector:F3}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
