@@ -27,6 +27,7 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private readonly List<(string Path, Action<bool> Done)> _captures = new();
 
     private readonly FramePacer? _pacer;
+    private bool _prewarmed;
 
     public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null, FramePacer? pacer = null)
     {
@@ -58,6 +59,14 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
         var shake = new Vector2(sx, sy);
 
         Raylib.BeginDrawing();
+        if (!_prewarmed)
+        {
+            // Once, before the first clear: every mesh drawn out of the player's sight.
+            _prewarmed = true;
+            CameraSetup.Begin3D(CameraView.LookAt(new Vector3(0f, 0f, -3f), Vector3.Zero, 60f), width, height);
+            _scene.Prewarm();
+            CameraSetup.End3D();
+        }
         var camera = RenderRegistry.Of(world).MainCamera;
         if (camera is null)
         {
