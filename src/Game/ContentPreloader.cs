@@ -24,6 +24,9 @@ internal sealed class ContentPreloader : IFrameSystem
 
     private ContentPreloader(Task<IReadOnlyList<string>> listing) => _listing = listing;
 
+    /// <summary>The listing of the build's templates, done on a background thread before any loads.</summary>
+    internal Task Listing => _listing;
+
     /// <summary>True once every template has been loaded (or has failed to).</summary>
     public bool Done { get; private set; }
 

@@ -26,17 +26,8 @@ internal sealed class FramePacer
     /// <summary>Waits until the next frame is due; returns the milliseconds waited (0 for a late frame).</summary>
     public double Wait()
     {
-        if (_interval == 0)
-            return 0;
         long start = Stopwatch.GetTimestamp();
-        long due = _due + _interval;
-        if (_due == 0 || start - due > _interval)
-        {
-            // The first frame, or one far behind: the schedule starts again from here.
-            _due = start;
-            return 0;
-        }
-        _due = due;
+        long due = NextDue(start);
         long now = start;
         while (due - now > SleepMargin)
         {
@@ -49,5 +40,24 @@ internal sealed class FramePacer
             now = Stopwatch.GetTimestamp();
         }
         return Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Moves the schedule on for a frame that ended at <paramref name="now"/> (a
+    /// <see cref="Stopwatch"/> timestamp) and returns when the next one may begin: never before now.
+    /// </summary>
+    internal long NextDue(long now)
+    {
+        if (_interval == 0)
+            return now;
+        long due = _due + _interval;
+        if (_due == 0 || now - due > _interval)
+        {
+            // The first frame, or one far behind: the schedule starts again from here.
+            _due = now;
+            return now;
+        }
+        _due = due;
+        return Math.Max(now, due);
     }
 }
