@@ -40,11 +40,26 @@ internal static class CodeWarmup
     {
         var thread = new Thread(() =>
         {
+            // The pictures first: the window asks for them before its first frame.
+            DrawTextures(log);
             Compile(log);
             PlayScenes(log, content);
         }) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
+    }
+
+    private static void DrawTextures(Logger log)
+    {
+        try
+        {
+            Art.GameTextures.DrawAll();
+        }
+        catch (Exception e)
+        {
+            // The window draws them itself when it needs them.
+            log.Warning($"pavo-runner: drawing the pictures ahead stopped: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private static void Compile(Logger log)

@@ -171,6 +171,7 @@ public static class GameRunner
             {
                 Title = "Pavo Runner " + Application.Version,
                 Textures = Art.GameTextures.Find,
+                TexturesAhead = Art.GameTextures.Names,
                 DebugView = options.DebugView,
                 // A recorded or replayed run moves the game by the same step every frame, whatever the window's pace.
                 FixedStep = run.Active ? options.FixedStep ?? GameReplay.DefaultStep : null,

@@ -29,9 +29,12 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private readonly FramePacer? _pacer;
     private bool _prewarmed;
 
-    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null, FramePacer? pacer = null)
+    private readonly IReadOnlyList<string> _texturesAhead;
+
+    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null, FramePacer? pacer = null, IReadOnlyList<string>? texturesAhead = null)
     {
         _pacer = pacer;
+        _texturesAhead = texturesAhead ?? [];
         _scene = new SceneDrawer(textures);
         _text = new TextPainter(fontPath);
         _ui = new UiDrawer(_text);
@@ -64,7 +67,7 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
             // Once, before the first clear: every mesh drawn out of the player's sight.
             _prewarmed = true;
             CameraSetup.Begin3D(CameraView.LookAt(new Vector3(0f, 0f, -3f), Vector3.Zero, 60f), width, height);
-            _scene.Prewarm();
+            _scene.Prewarm(_texturesAhead);
             CameraSetup.End3D();
         }
         var camera = RenderRegistry.Of(world).MainCamera;

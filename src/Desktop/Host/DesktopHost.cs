@@ -65,7 +65,7 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.Textures, _pacer);
+            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.Textures, _pacer, options.TexturesAhead);
         }
         catch
         {
