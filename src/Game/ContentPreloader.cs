@@ -10,6 +10,10 @@ namespace Pavo.Game;
 /// building each file in the frame the player pressed the button. The files are listed on a
 /// background thread (reading and parsing only); the loading itself runs in the frame, on the
 /// game's thread. Data assets are not enabled early: each still wakes with the scene that uses it.
+/// Once the templates are in and the warm-up (<see cref="CodeWarmup"/>) has finished, and the
+/// loader still shows, the collector runs once: the templates live as long as the game, and
+/// what the warm-up's worlds left behind is garbage, so both are sorted out behind the loader's
+/// bar instead of in the first collection of a level (which otherwise copied them all: 25 ms).
 /// </summary>
 internal sealed class ContentPreloader : IFrameSystem
 {
@@ -22,7 +26,16 @@ internal sealed class ContentPreloader : IFrameSystem
     private int _next;
     private int _failed;
 
-    private ContentPreloader(Task<IReadOnlyList<string>> listing) => _listing = listing;
+    private readonly Func<bool>? _warmedUp;
+    private readonly Scene? _loaderScene;
+    private bool _collected;
+
+    private ContentPreloader(Task<IReadOnlyList<string>> listing, Func<bool>? warmedUp, Scene? loaderScene)
+    {
+        _listing = listing;
+        _warmedUp = warmedUp;
+        _loaderScene = loaderScene;
+    }
 
     /// <summary>The listing of the build's templates, done on a background thread before any loads.</summary>
     internal Task Listing => _listing;
@@ -33,8 +46,12 @@ internal sealed class ContentPreloader : IFrameSystem
     /// <summary>Templates loaded ahead so far.</summary>
     public int Loaded => _next - _failed;
 
-    /// <summary>Starts loading ahead the templates of <paramref name="world"/>'s build, in build order.</summary>
-    public static ContentPreloader Start(World world)
+    /// <summary>
+    /// Starts loading ahead the templates of <paramref name="world"/>'s build, in build order.
+    /// With <paramref name="warmedUp"/> (true once the warm-up has finished) the collector runs
+    /// once both are done, if the scene showing then is still the one showing now (the loader).
+    /// </summary>
+    public static ContentPreloader Start(World world, Func<bool>? warmedUp = null)
     {
         var library = ContentLibrary.For(world);
         var scenes = SceneManager.For(world).BuildList.Scenes.Select(s => s.File).ToArray();
@@ -52,14 +69,19 @@ internal sealed class ContentPreloader : IFrameSystem
             }
             return (IReadOnlyList<string>)all;
         });
-        var preloader = new ContentPreloader(listing);
+        var preloader = new ContentPreloader(listing, warmedUp, warmedUp is null ? null : world.ActiveScene);
         world.AddSystem(FramePhase.EndOfFrame, preloader);
         return preloader;
     }
 
     public void Run(World world)
     {
-        if (Done || !_listing.IsCompleted)
+        if (Done)
+        {
+            CollectOnce(world);
+            return;
+        }
+        if (!_listing.IsCompleted)
             return;
         if (_templates is null)
         {
@@ -87,5 +109,17 @@ internal sealed class ContentPreloader : IFrameSystem
         Done = true;
         world.Log.Debug($"pavo-runner: {Loaded} templates of the build's scenes loaded ahead in {_spent.Elapsed.TotalMilliseconds:F0} ms"
             + (_failed > 0 ? $" ({_failed} did not load; the scenes that use them say why)" : ""));
+    }
+
+    private void CollectOnce(World world)
+    {
+        if (_collected || _warmedUp is null || !_warmedUp())
+            return;
+        _collected = true;
+        if (world.ActiveScene != _loaderScene)
+            return;
+        var clock = Stopwatch.StartNew();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        world.Log.Debug($"pavo-runner: memory sorted out behind the loader in {clock.Elapsed.TotalMilliseconds:F0} ms");
     }
 }

@@ -121,8 +121,7 @@ public static class GameRunner
         var run = new ReplayRun(recording, replay);
         if (run.Active)
             GameReplay.DigestStoredValues(world);
-        if (window)
-            CodeWarmup.Start(world.Log, options.ContentDir is null ? null : ContentLibrary.For(world).Source);
+        Thread? warmup = window ? CodeWarmup.Start(world.Log, options.ContentDir is null ? null : ContentLibrary.For(world).Source) : null;
 
         StateFileWriter? state = null;
         try
@@ -130,7 +129,7 @@ public static class GameRunner
             if (options.StateFile is not null)
                 state = OpenStateFile(world, options.StateFile);
             using var stop = new StopSignal();
-            int code = window ? RunWindow(world, options, stop, run) : RunHeadless(world, options, stop, run);
+            int code = window ? RunWindow(world, options, stop, run, () => warmup is null || !warmup.IsAlive) : RunHeadless(world, options, stop, run);
             return run.Finish(options, code);
         }
         catch (IOException e)
@@ -162,7 +161,7 @@ public static class GameRunner
         return state;
     }
 
-    private static int RunWindow(World world, GameOptions options, StopSignal stop, ReplayRun run)
+    private static int RunWindow(World world, GameOptions options, StopSignal stop, ReplayRun run, Func<bool> warmedUp)
     {
         DesktopHost host;
         try
@@ -199,7 +198,7 @@ public static class GameRunner
             world.Shutdown();
             return 1;
         }
-        ContentPreloader.Start(world);
+        ContentPreloader.Start(world, warmedUp);
         var source = ContentLibrary.For(world).Source;
         using var reload = new LiveReload(world, source, options.Watch && source is FolderContentSource folder ? folder.Root : null);
         bool? saved = null;
