@@ -47,6 +47,11 @@ public sealed partial class PhysicsWorld
     {
         _candidates.Reserve(count);
         _hash.Reserve(count);
+        // Room for about one touching pair per volume (a crowd's members each meet a gate, the road or a block).
+        _triggers.Reserve(count);
+        // The broad phase's candidate pairs, two places each: about two per volume.
+        if (_pairs.Length < count * 4)
+            _pairs = new int[Math.Max(count * 4, _pairs.Length * 2)];
     }
 
     private void StepTriggers()
