@@ -17,6 +17,9 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // The world rotation is worked out when first asked for after a change: most moved
+    // transforms (a crowd's members) are only read for their matrix.
+    private bool _rotationStale = true;
     /// <summary>Counts the times the world pose went stale, so a reader can tell it has not moved since it last looked.</summary>
     internal int _changes;
     /// <summary>The world's hierarchy version when this transform last changed parent.</summary>
@@ -86,7 +89,13 @@ public sealed class Transform : Component
     {
         get
         {
-            Refresh();
+            if (_dirty)
+                Refresh();
+            if (_rotationStale)
+            {
+                _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationStale = false;
+            }
             return _worldRotation;
         }
         set
@@ -121,7 +130,8 @@ public sealed class Transform : Component
     {
         get
         {
-            Refresh();
+            if (_dirty)
+                Refresh();
             return _localToWorld;
         }
     }
@@ -297,9 +307,11 @@ public sealed class Transform : Component
         if (_dirty)
             return;
         _dirty = true;
+        _rotationStale = true;
         _changes++;
-        foreach (var child in _children)
-            child.Invalidate();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Invalidate();
     }
 
     private void Refresh()
@@ -314,14 +326,13 @@ public sealed class Transform : Component
         local.M31 *= _localScale.Z; local.M32 *= _localScale.Z; local.M33 *= _localScale.Z;
         local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
         if (_parent is null)
-        {
             _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            var parent = _parent;
+            if (parent._dirty)
+                parent.Refresh();
+            _localToWorld = local * parent._localToWorld;
         }
         _dirty = false;
     }

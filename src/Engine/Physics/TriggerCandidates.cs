@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pavo.Engine;
 
 /// <summary>
@@ -24,6 +26,13 @@ internal sealed class TriggerCandidates
     /// <summary>Members of each group taking part this step.</summary>
     public readonly int[] GroupSize = new int[SpatialHash.GroupCount];
 
+    // The shape at each place is kept from step to step, with what it was worked out from
+    // (which volume, its transform's change count, centre and size): still volumes cost nothing.
+    private int[] _shapeVolume = new int[64];
+    private int[] _shapeChanges = new int[64];
+    private Vector3[] _shapeCenter = new Vector3[64];
+    private Vector3[] _shapeSize = new Vector3[64];
+
     // Box frames are worked out only for boxes in a pair, once per step.
     private BoxFrame[] _frames = new BoxFrame[64];
     private int[] _frameStep = new int[64];
@@ -43,6 +52,10 @@ internal sealed class TriggerCandidates
         Ids = new int[size];
         Generations = new int[size];
         Members = new int[size];
+        _shapeVolume = new int[size];
+        _shapeChanges = new int[size];
+        _shapeCenter = new Vector3[size];
+        _shapeSize = new Vector3[size];
         _frames = new BoxFrame[size];
         _frameStep = new int[size];
     }
@@ -53,11 +66,21 @@ internal sealed class TriggerCandidates
     /// <summary>The volume's shape, the copies the step reads, and its place among the members.</summary>
     public void Add(Volume v, int place)
     {
-        ref var shape = ref Shapes[place];
-        shape = v.CurrentShape();
-        Bounds[place] = new Aabb { Min = shape.Min, Max = shape.Max };
-        Owner[place] = v._attachedBody?.InstanceId ?? v._gameObject!.InstanceId;
-        Ids[place] = v.InstanceId;
+        int id = v.InstanceId;
+        var t = v._gameObject!.Transform;
+        var size = v.ShapeSize;
+        if (_shapeVolume[place] != id || _shapeChanges[place] != t._changes || _shapeCenter[place] != v.Center || _shapeSize[place] != size)
+        {
+            ref var shape = ref Shapes[place];
+            shape = v.ComputeShape();
+            Bounds[place] = new Aabb { Min = shape.Min, Max = shape.Max };
+            _shapeVolume[place] = id;
+            _shapeChanges[place] = t._changes;
+            _shapeCenter[place] = v.Center;
+            _shapeSize[place] = size;
+        }
+        Owner[place] = v._ownerId;
+        Ids[place] = id;
         Generations[place] = v._generation;
         Members[MemberCount++] = place;
     }
