@@ -25,7 +25,11 @@ public sealed class Transform : Component
     /// <summary>The world's hierarchy version when this transform last changed parent.</summary>
     internal int _reparentedAt;
 
-    internal void Bind(GameObject owner) => _gameObject = owner;
+    internal void Bind(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = this;
+    }
 
     public Transform? Parent
     {

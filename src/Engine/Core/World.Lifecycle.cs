@@ -19,7 +19,7 @@ public sealed partial class World
     {
         if (go._destroyed)
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{go.Name}'.");
-        component._gameObject = go;
+        component.BindTo(go);
         go._components.Add(component);
         if (go._live)
             Awaken(component);

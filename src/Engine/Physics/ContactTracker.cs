@@ -255,10 +255,15 @@ internal sealed class ContactTracker
             return;
         var listeners = _listeners;
         listeners.Clear();
+        // Only behaviours whose class overrides the callback hear it: an object carrying a
+        // crowd's thousands of boxes has thousands of running volumes that would do nothing.
+        var callback = _triggers
+            ? (enter ? ContactCallbacks.TriggerEnter : ContactCallbacks.TriggerExit)
+            : (enter ? ContactCallbacks.CollisionEnter : ContactCallbacks.CollisionExit);
         var components = receiver._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { _running: true } b)
+            if (components[i] is Behaviour { _running: true } b && (b._contactCallbacks & callback) != 0)
                 listeners.Add(b);
         }
         if (listeners.Count == 0)

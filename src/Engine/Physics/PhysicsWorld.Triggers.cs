@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             var v = volumes[i];
-            int g = GroupOf(v._gameObject!.Layer, v.IsTrigger);
+            int g = GroupOf(v._layer, v.IsTrigger);
             group[i] = g;
             perGroup[g]++;
             present |= 1UL << g;

@@ -67,7 +67,7 @@ internal sealed class TriggerCandidates
     public void Add(Volume v, int place)
     {
         int id = v.InstanceId;
-        var t = v._gameObject!.Transform;
+        var t = v._transform!;
         var size = v.ShapeSize;
         if (_shapeVolume[place] != id || _shapeChanges[place] != t._changes || _shapeCenter[place] != v.Center || _shapeSize[place] != size)
         {

@@ -32,6 +32,8 @@ public abstract class Volume : Behaviour
     internal ShapeKey _shapeKey;
     /// <summary>What the trigger step tells owners apart by: the attached body's id, or the object's without one.</summary>
     internal int _ownerId;
+    /// <summary>Its object's layer, kept up to date by the object.</summary>
+    internal int _layer;
 
     /// <summary>The body this volume moves with: the nearest rigid body on its object or an ancestor.</summary>
     public RigidBody? AttachedRigidBody
@@ -65,6 +67,8 @@ public abstract class Volume : Behaviour
 
     /// <summary>Its size (a box's edges, a sphere's radius in x), as the shape reads it.</summary>
     internal abstract Vector3 ShapeSize { get; }
+
+    internal override void OnBound(GameObject owner) => _layer = owner.Layer;
 
     /// <summary>Sets the body this volume moves with (null for none).</summary>
     internal void AttachTo(RigidBody? body)
