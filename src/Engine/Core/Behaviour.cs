@@ -48,6 +48,7 @@ public abstract class Behaviour : Component
     internal bool _pendingStart;
     internal int _updateSlot = -1;
     internal int _lateUpdateSlot = -1;
+    internal bool _updatePaused;
     internal int _routineCount;
     /// <summary>The contact callbacks this behaviour's class overrides: the physics step calls no others.</summary>
     internal readonly ContactCallbacks _contactCallbacks;
@@ -104,6 +105,24 @@ public abstract class Behaviour : Component
 
     protected virtual void Update()
     {
+    }
+
+    /// <summary>
+    /// While true, the world does not call <see cref="Update"/> (a behaviour with nothing to
+    /// do until something starts it again: thousands of standing crowd members are then not
+    /// visited). It keeps its place in the order of calls; <see cref="LateUpdate"/> is not affected.
+    /// </summary>
+    protected bool UpdatePaused
+    {
+        get => _updatePaused;
+        set
+        {
+            if (_updatePaused == value)
+                return;
+            _updatePaused = value;
+            if (_updateSlot >= 0)
+                GameObject.World.SetUpdatePaused(_updateSlot, value);
+        }
     }
 
     protected virtual void LateUpdate()
