@@ -27,7 +27,7 @@ internal sealed class TriggerCandidates
     public readonly int[] GroupSize = new int[SpatialHash.GroupCount];
 
     // The shape at each place is kept from step to step, with what it was worked out from
-    // (which volume, its transform's change count, centre and size): still volumes cost nothing.
+    // (which volume, its transform's pose version, centre and size): still volumes cost nothing.
     private int[] _shapeVolume = new int[64];
     private int[] _shapeChanges = new int[64];
     private Vector3[] _shapeCenter = new Vector3[64];
@@ -68,14 +68,16 @@ internal sealed class TriggerCandidates
     {
         int id = v.InstanceId;
         var t = v._transform!;
+        t.Refresh();
+        int pose = t._poseVersion;
         var size = v.ShapeSize;
-        if (_shapeVolume[place] != id || _shapeChanges[place] != t._changes || _shapeCenter[place] != v.Center || _shapeSize[place] != size)
+        if (_shapeVolume[place] != id || _shapeChanges[place] != pose || _shapeCenter[place] != v.Center || _shapeSize[place] != size)
         {
             ref var shape = ref Shapes[place];
-            shape = v.ComputeShape();
+            shape = v.ShapeAt(t.RefreshedMatrix);
             Bounds[place] = new Aabb { Min = shape.Min, Max = shape.Max };
             _shapeVolume[place] = id;
-            _shapeChanges[place] = t._changes;
+            _shapeChanges[place] = pose;
             _shapeCenter[place] = v.Center;
             _shapeSize[place] = size;
         }

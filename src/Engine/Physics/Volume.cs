@@ -63,7 +63,10 @@ public abstract class Volume : Behaviour
     public Vector3 ClosestPointOnBounds(Vector3 point) => ComputeShape().ClosestPointOnBounds(point);
 
     /// <summary>The shape in world space from the current transform.</summary>
-    internal abstract VolumeShape ComputeShape();
+    internal VolumeShape ComputeShape() => ShapeAt(Transform.LocalToWorldMatrix);
+
+    /// <summary>The shape in world space for the object's world matrix <paramref name="world"/>.</summary>
+    internal abstract VolumeShape ShapeAt(in System.Numerics.Matrix4x4 world);
 
     /// <summary>Its size (a box's edges, a sphere's radius in x), as the shape reads it.</summary>
     internal abstract Vector3 ShapeSize { get; }
