@@ -47,8 +47,9 @@ public sealed partial class PhysicsWorld
     {
         _candidates.Reserve(count);
         _hash.Reserve(count);
-        // Room for about one touching pair per volume (a crowd's members each meet a gate, the road or a block).
-        _triggers.Reserve(count);
+        // Room for a touching pair per two volumes: a crowd's boxes stand on the road, and its
+        // members meet a gate or a block now and then.
+        _triggers.Reserve(count / 2);
         // The broad phase's candidate pairs, two places each: about two per volume.
         if (_pairs.Length < count * 4)
             _pairs = new int[Math.Max(count * 4, _pairs.Length * 2)];

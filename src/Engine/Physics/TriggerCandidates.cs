@@ -60,15 +60,28 @@ internal sealed class TriggerCandidates
         _frameStep = new int[size];
     }
 
+    // The transform brought up to date for the last volume added: a runner's box and its
+    // sphere, and a crowd's boxes on their holder, come one after another and share it.
+    private Transform? _refreshed;
+
     /// <summary>A new step: frames worked out before are stale.</summary>
-    public void BeginStep() => _step++;
+    public void BeginStep()
+    {
+        _step++;
+        _refreshed = null;
+    }
 
     /// <summary>The volume's shape, the copies the step reads, and its place among the members.</summary>
     public void Add(Volume v, int place)
     {
         int id = v.InstanceId;
         var t = v._transform!;
-        t.Refresh();
+        // Nothing moves while the step reads the volumes, so one refresh per transform is enough.
+        if (!ReferenceEquals(t, _refreshed))
+        {
+            t.Refresh();
+            _refreshed = t;
+        }
         int pose = t._poseVersion;
         var size = v.ShapeSize;
         if (_shapeVolume[place] != id || _shapeChanges[place] != pose || _shapeCenter[place] != v.Center || _shapeSize[place] != size)
