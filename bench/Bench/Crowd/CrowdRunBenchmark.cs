@@ -10,7 +10,7 @@ namespace Pavo.Bench.Crowd;
 /// The game's own crowd, built from its content templates (crowd, runner, gate, road), beside
 /// the bare engine moving the same number of trigger boxes in the same run: N boxes easing into
 /// a spiral on a moving holder past 50 trigger obstacles, doubled at one frame. For each crowd
-/// size, several runs of each scene, the two scenes in turn, one x2 gate per run: the doubling frame (median of the
+/// size, several runs of each scene, one x2 gate per run: the doubling frame (median of the
 /// runs, with the garbage collector's pause inside it and the bytes it allocated per member
 /// added, median of the runs), the running frames of the settled crowd before the gate (median, mean, p99 over all
 /// runs) and the bytes those frames allocate. Headless; every scene runs once unmeasured first.
@@ -36,12 +36,13 @@ public sealed class CrowdRunBenchmark : IBenchmark
         new GameCrowd(content, 200).Run();
         new BareCrowd(200).Run();
 
-        Console.WriteLine($"{Runs} runs per scene and size, game and bare in turn, one x2 gate each; running frames: the settled crowd at its size, past {Obstacles} trigger obstacles, before the gate");
+        Console.WriteLine($"{Runs} runs per scene and size, one x2 gate each; running frames: the settled crowd at its size, past {Obstacles} trigger obstacles, before the gate");
         Console.WriteLine("crowd | scene | x2 frame ms: median  min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating");
         Console.WriteLine("------|-------|-----------------------------------------|---------------------|-----------------------------------|--------------------------------|------------------");
         foreach (int size in sizes)
         {
-            var (game, bare) = Measure(() => new GameCrowd(content, size), () => new BareCrowd(size));
+            var game = Measure(() => new GameCrowd(content, size));
+            var bare = Measure(() => new BareCrowd(size));
             Print(size, "game", game);
             Print(size, "bare", bare);
             Console.WriteLine($"      | game/bare: x2 frame {game.GateMedian / bare.GateMedian:F2}, running frame {game.RunningMedian / bare.RunningMedian:F2}");
@@ -49,26 +50,24 @@ public sealed class CrowdRunBenchmark : IBenchmark
         return 0;
     }
 
-    // The two scenes' runs alternate, so that a change in the machine's load meets both alike
-    // and the ratio compares runs made at the same time.
-    private static (Figures Game, Figures Bare) Measure(Func<CrowdScene> game, Func<CrowdScene> bare)
+    private static Figures Measure(Func<CrowdScene> make)
     {
-        var figures = (Game: new Figures([], [], [], [], []), Bare: new Figures([], [], [], [], []));
+        var gates = new List<double>();
+        var pauses = new List<double>();
+        var gateBytes = new List<double>();
+        var running = new List<double>();
+        var bytes = new List<double>();
         for (int r = 0; r < Runs; r++)
         {
-            Add(figures.Game, game().Run());
-            Add(figures.Bare, bare().Run());
+            var scene = make();
+            var result = scene.Run();
+            gates.Add(result.GateMs);
+            pauses.Add(result.GatePauseMs);
+            gateBytes.Add(result.GateBytes);
+            running.AddRange(result.RunningMs);
+            bytes.AddRange(result.RunningBytes);
         }
-        return figures;
-
-        static void Add(Figures f, RunResult result)
-        {
-            f.Gates.Add(result.GateMs);
-            f.GatePauses.Add(result.GatePauseMs);
-            f.GateBytes.Add(result.GateBytes);
-            f.Running.AddRange(result.RunningMs);
-            f.Bytes.AddRange(result.RunningBytes);
-        }
+        return new Figures(gates, pauses, gateBytes, running, bytes);
     }
 
     private static void Print(int size, string scene, Figures f)
