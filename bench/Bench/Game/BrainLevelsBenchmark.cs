@@ -10,7 +10,8 @@ namespace Pavo.Bench.Game;
 /// The growing-head mode's levels played headless by the autoplayer, as the game runs them
 /// (the "Brain" scene, level flow, panels): frames per level, time per frame, the biggest head,
 /// bytes allocated per frame over the whole level and over its running frames (after the
-/// first second, before the end line), and the same frames of the bare engine stepping an
+/// first second, before the end line), after the level's first second with the frames that
+/// allocate and what allocated (a traced replay), and the same frames of the bare engine stepping an
 /// empty world beside them.
 /// </summary>
 public sealed class BrainLevelsBenchmark : IBenchmark
@@ -22,17 +23,26 @@ public sealed class BrainLevelsBenchmark : IBenchmark
     private const int MaxFrames = 60 * 120;
     private const int Levels = 6;
 
+    private static readonly List<int> _allocating = new();
+
     public int Run(string[] args)
     {
         var content = FindContent();
+        if (args.Length == 2 && args[0] == AllocationTypes.ReplayArgument)
+        {
+            Play(content, 1, quiet: true);
+            return Play(content, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), quiet: true) ? 0 : 1;
+        }
         // A first level so that the measured ones run compiled code.
         Play(content, 1, quiet: true);
-        Console.WriteLine("level | result | frames | ms/frame mean   p99   max | biggest head | bytes/frame all  running");
-        Console.WriteLine("------|--------|--------|-------------------------|--------------|-----------------------");
+        Console.WriteLine("level | result | frames | ms/frame mean   p99   max | biggest head | bytes/frame all  running | after 1 s: bytes/frame  frames allocating");
+        Console.WriteLine("------|--------|--------|-------------------------|--------------|-------------------------|--------------------------------------");
         int failed = 0;
+        _allocating.Clear();
         for (int level = 1; level <= Levels; level++)
             failed += Play(content, level, quiet: false) ? 0 : 1;
         Bare();
+        AllocationTypes.NameAllocations(Name, _allocating);
         return failed == 0 ? 0 : 1;
     }
 
@@ -48,8 +58,8 @@ public sealed class BrainLevelsBenchmark : IBenchmark
         if (!startup.Boot("Brain").Ok)
             return false;
         var scenes = SceneManager.For(host.World);
-        var times = new List<double>(MaxFrames);
-        long bytes = 0, runningBytes = 0;
+        var frames = new SteadyFrames(MaxFrames);
+        long runningBytes = 0;
         int runningFrames = 0, runningFor = 0;
         float biggest = 0f;
         string result = "time";
@@ -58,12 +68,9 @@ public sealed class BrainLevelsBenchmark : IBenchmark
             var brain = GameObject.FindFirstObjectOfType<CharacterControl_BigBrain>();
             bool running = brain is not null && brain.IsActive && !brain.EndTriggered && !brain.Defeated;
             runningFor = running ? runningFor + 1 : 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += spent;
+            long before = frames.Bytes;
+            frames.Frame(host);
+            long spent = frames.Bytes - before;
             if (runningFor > 60)
             {
                 runningBytes += spent;
@@ -82,11 +89,13 @@ public sealed class BrainLevelsBenchmark : IBenchmark
                 break;
             }
         }
+        frames.Finish();
         if (!quiet)
         {
-            var sorted = times.OrderBy(t => t).ToList();
-            double p99 = sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
-            Console.WriteLine($"{level,5} | {result,6} | {times.Count,6} | {times.Average(),13:F3} {p99,5:F2} {sorted[^1],5:F1} | {biggest,12:F3} | {(double)bytes / times.Count,15:F0} {(runningFrames > 0 ? (double)runningBytes / runningFrames : 0),8:F0}");
+            var (p99, max) = frames.Spread();
+            Console.WriteLine($"{level,5} | {result,6} | {frames.Count,6} | {frames.Mean,13:F3} {p99,5:F2} {max,5:F1} | {biggest,12:F3} | {frames.BytesPerFrame,15:F0} {(runningFrames > 0 ? (double)runningBytes / runningFrames : 0),8:F0} | {frames.SteadyBytesPerFrame,21:F1}  {frames.Allocating,6} of {frames.SteadyCount}");
+            if (frames.Allocating > 0)
+                _allocating.Add(level);
         }
         return result == "win";
     }

@@ -10,7 +10,8 @@ namespace Pavo.Bench.Game;
 /// <summary>
 /// The gun mode's levels played headless by its autoplayer as the game runs them (its scene,
 /// level flow, shop and panels, at first-launch stats): frames, time per frame, the most
-/// bullets in the air, bytes allocated per frame. Beside them, the bare engine firing the same
+/// bullets in the air, bytes allocated per frame (over the level, and after its first second
+/// with the frames that allocate and what allocated, from a traced replay). Beside them, the bare engine firing the same
 /// traffic: trigger spheres made from a template at three a second, flown forward by a
 /// plain behaviour and destroyed after a second, among static trigger boxes.
 /// </summary>
@@ -22,18 +23,27 @@ public sealed class GunLevelsBenchmark : IBenchmark
 
     private const int MaxFrames = 60 * 90;
 
+    private static readonly List<int> _allocating = new();
+
     public int Run(string[] args)
     {
         var content = LevelsBenchmarkContent.Find();
+        if (args.Length == 2 && args[0] == AllocationTypes.ReplayArgument)
+        {
+            Play(content, 1, quiet: true);
+            return Play(content, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), quiet: true) ? 0 : 1;
+        }
         int levels = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 6;
         // A first level so that the measured ones run compiled code.
         Play(content, 1, quiet: true);
-        Console.WriteLine("run         | result | frames | ms/frame mean   p99   max | most bullets | bytes/frame");
-        Console.WriteLine("------------|--------|--------|-------------------------|--------------|------------");
+        Console.WriteLine("run         | result | frames | ms/frame mean   p99   max | most bullets | bytes/frame | after 1 s: bytes/frame  frames allocating");
+        Console.WriteLine("------------|--------|--------|-------------------------|--------------|-------------|--------------------------------------");
         int failed = 0;
+        _allocating.Clear();
         for (int level = 1; level <= levels; level++)
             failed += Play(content, level, quiet: false) ? 0 : 1;
         Bare();
+        AllocationTypes.NameAllocations(Name, _allocating);
         return failed == 0 ? 0 : 1;
     }
 
@@ -49,7 +59,7 @@ public sealed class GunLevelsBenchmark : IBenchmark
         if (!startup.Boot("Gun").Ok)
             return false;
         var scenes = SceneManager.For(host.World);
-        var samples = new Samples();
+        var samples = new SteadyFrames(MaxFrames);
         int bullets = 0;
         string result = "time";
         for (int frame = 0; frame < MaxFrames; frame++)
@@ -67,8 +77,13 @@ public sealed class GunLevelsBenchmark : IBenchmark
                 break;
             }
         }
+        samples.Finish();
         if (!quiet)
-            samples.Print($"gun level {level}", result, bullets);
+        {
+            Print(samples, $"gun level {level}", result, bullets);
+            if (samples.Allocating > 0)
+                _allocating.Add(level);
+        }
         return result == "win";
     }
 
@@ -88,10 +103,10 @@ public sealed class GunLevelsBenchmark : IBenchmark
         var gun = new GameObject("Gun");
         gun.AddComponent<BareGun>().Bullet = bullet;
         host.RunFrames(120);
-        var samples = new Samples();
+        var samples = new SteadyFrames(60 * 15);
         for (int frame = 0; frame < 60 * 15; frame++)
             samples.Frame(host);
-        samples.Print("bare engine", "-", GameObject.FindObjectsOfType<Fly>().Count);
+        Print(samples, "bare engine", "-", GameObject.FindObjectsOfType<Fly>().Count);
     }
 
     private sealed class Fly : Behaviour
@@ -115,26 +130,10 @@ public sealed class GunLevelsBenchmark : IBenchmark
         }
     }
 
-    private sealed class Samples
+    private static void Print(SteadyFrames frames, string run, string result, int bullets)
     {
-        private readonly List<double> _times = new(MaxFrames);
-        private long _bytes;
-
-        public void Frame(HeadlessHost host)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            _times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        public void Print(string run, string result, int bullets)
-        {
-            var sorted = _times.OrderBy(t => t).ToList();
-            double p99 = sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
-            Console.WriteLine($"{run,-11} | {result,6} | {_times.Count,6} | {_times.Average(),13:F3} {p99,5:F2} {sorted[^1],5:F1} | {bullets,12} | {(double)_bytes / _times.Count,11:F0}");
-        }
+        var (p99, max) = frames.Spread();
+        Console.WriteLine($"{run,-11} | {result,6} | {frames.Count,6} | {frames.Mean,13:F3} {p99,5:F2} {max,5:F1} | {bullets,12} | {frames.BytesPerFrame,11:F0} | {frames.SteadyBytesPerFrame,21:F1}  {frames.Allocating,6} of {frames.SteadyCount}");
     }
 }
 

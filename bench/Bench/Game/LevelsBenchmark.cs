@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pavo.Engine;
 using Pavo.Game.Autoplay;
 using Pavo.Toolkit.Characters;
@@ -7,45 +6,100 @@ using Pavo.Toolkit.Data;
 namespace Pavo.Bench.Game;
 
 /// <summary>
-/// The game's own levels played headless by the autoplayer, one after the other, as the game
-/// runs them (main scene, level flow, panels): frames and game seconds per level, time per
-/// frame, the largest crowd, and bytes allocated per frame: over the whole level, and in
-/// steady play (after the level's first second: its loading and the first layout of the
-/// crowd are over), with the number of steady frames that allocate at all.
+/// The crowd mode's levels played headless by the autoplayer, one after the other, as the
+/// game runs them (main scene, level flow, panels); see <see cref="CrowdLevelsBenchmark"/>.
 /// </summary>
-public sealed class LevelsBenchmark : IBenchmark
+public sealed class LevelsBenchmark : CrowdLevelsBenchmark
 {
-    public string Name => "levels";
+    public override string Name => "levels";
 
-    public string Description => "every game level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second)";
+    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
 
+    protected override string Scene => "Count";
+
+    protected override string LevelEntry => "CurrentLevel";
+
+    protected override string LevelFolder => "";
+
+    protected override int CrowdSize() => GameObject.FindFirstObjectOfType<CharacterControl_Count>()?.NumberOfChilds ?? 0;
+}
+
+/// <summary>The shooting crowd's levels, played and measured as <see cref="LevelsBenchmark"/> plays the crowd mode's.</summary>
+public sealed class ShootLevelsBenchmark : CrowdLevelsBenchmark
+{
+    public override string Name => "shoot-levels";
+
+    public override string Description => "every shooting-crowd level played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
+
+    protected override string Scene => "Shoot";
+
+    protected override string LevelEntry => "ShootLevel";
+
+    protected override string LevelFolder => "shoot";
+
+    protected override int CrowdSize() => GameObject.FindFirstObjectOfType<CharacterControl_ShootRunner>()?.NumberOfChilds ?? 0;
+}
+
+/// <summary>
+/// A mode's levels played headless by the autoplayer, one after the other, as the game runs
+/// them: frames and game seconds per level, time per frame, the largest crowd, and bytes
+/// allocated per frame: over the whole level, and in steady play (after the level's first
+/// second), with the number of steady frames that allocate at all. A level whose steady
+/// frames allocate is played once more, traced, to name what allocated
+/// (<see cref="AllocationTypes"/>).
+/// </summary>
+public abstract class CrowdLevelsBenchmark : IBenchmark
+{
     private const int MaxFrames = 60 * 120;
 
-    private static readonly AllocationTypes? _allocations =
-        Environment.GetEnvironmentVariable("PAVO_BENCH_ALLOCATIONS") is not null ? new AllocationTypes() : null;
+    public abstract string Name { get; }
+
+    public abstract string Description { get; }
+
+    /// <summary>The mode's main scene.</summary>
+    protected abstract string Scene { get; }
+
+    /// <summary>The database entry that holds the mode's level.</summary>
+    protected abstract string LevelEntry { get; }
+
+    /// <summary>The mode's folder under templates/levels ("" for the crowd mode's own).</summary>
+    protected abstract string LevelFolder { get; }
+
+    /// <summary>The crowd's members now (looked up between frames, not measured).</summary>
+    protected abstract int CrowdSize();
 
     public int Run(string[] args)
     {
         var content = BenchContent.Find();
+        if (args.Length == 2 && args[0] == AllocationTypes.ReplayArgument)
+        {
+            // Warm as in the timed run: the first level first.
+            Play(content, 1);
+            return Play(content, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)).Result == "win" ? 0 : 1;
+        }
         int levels = args.Length > 0
             ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture)
-            : Directory.GetFiles(Path.Combine(content, "templates", "levels"), "level*.json").Length;
+            : Directory.GetFiles(Path.Combine(content, "templates", "levels", LevelFolder), "level*.json").Length;
         // A first level so that the measured ones run compiled code.
-        Play(content, 1, quiet: true);
+        Play(content, 1);
         Console.WriteLine("level | result | frames | game s | ms/frame mean   p99   max | largest crowd | bytes/frame | after 1 s: bytes/frame  frames allocating");
         Console.WriteLine("------|--------|--------|--------|-------------------------|---------------|-------------|--------------------------------------");
         int failed = 0;
+        var allocating = new List<int>();
         for (int level = 1; level <= levels; level++)
-            failed += Play(content, level, quiet: false) ? 0 : 1;
-        if (_allocations is not null)
         {
-            Console.WriteLine("What steady play allocates, sampled by type:");
-            _allocations.Print();
+            var (result, frames, largest) = Play(content, level);
+            failed += result == "win" ? 0 : 1;
+            var (p99, max) = frames.Spread();
+            Console.WriteLine($"{level,5} | {result,6} | {frames.Count,6} | {frames.Count / 60.0,6:F1} | {frames.Mean,13:F3} {p99,5:F2} {max,5:F1} | {largest,13} | {frames.BytesPerFrame,11:F0} | {frames.SteadyBytesPerFrame,21:F1}  {frames.Allocating,6} of {frames.SteadyCount}");
+            if (frames.Allocating > 0)
+                allocating.Add(level);
         }
+        AllocationTypes.NameAllocations(Name, allocating);
         return failed == 0 ? 0 : 1;
     }
 
-    private static bool Play(string content, int level, bool quiet)
+    private (string Result, SteadyFrames Frames, int Largest) Play(string content, int level)
     {
         using var host = new HeadlessHost(seed: 1);
         TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
@@ -54,35 +108,17 @@ public sealed class LevelsBenchmark : IBenchmark
         var player = new Autoplayer(AutoplayMode.BestLine, host.Input);
         host.World.InputSource = player;
         var startup = new GameStartup(host.World).ScanOnly(typeof(Autoplayer).Assembly);
-        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>("CurrentLevel")!.Set(level));
-        if (!startup.Boot("Count").Ok)
-            return false;
+        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>(LevelEntry)!.Set(level));
+        var frames = new SteadyFrames(MaxFrames);
+        if (!startup.Boot(Scene).Ok)
+            return ("boot", frames, 0);
         var scenes = SceneManager.For(host.World);
-        var times = new List<double>(MaxFrames);
-        long bytes = 0;
-        long steadyBytes = 0;
-        int steadyFrames = 0, allocating = 0;
         int largest = 0;
         string result = "time";
         for (int frame = 0; frame < MaxFrames; frame++)
         {
-            if (_allocations is not null)
-                _allocations.Recording = frame >= 60;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += allocated;
-            if (frame >= 60)
-            {
-                steadyFrames++;
-                steadyBytes += allocated;
-                allocating += allocated > 0 ? 1 : 0;
-            }
-            var crowd = GameObject.FindFirstObjectOfType<CharacterControl_Count>();
-            if (crowd is not null)
-                largest = Math.Max(largest, crowd.NumberOfChilds);
+            frames.Frame(host);
+            largest = Math.Max(largest, CrowdSize());
             if (scenes.FindById("winPanel") is { ActiveInHierarchy: true })
             {
                 result = "win";
@@ -94,12 +130,7 @@ public sealed class LevelsBenchmark : IBenchmark
                 break;
             }
         }
-        if (!quiet)
-        {
-            var sorted = times.OrderBy(t => t).ToList();
-            double p99 = sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
-            Console.WriteLine($"{level,5} | {result,6} | {times.Count,6} | {times.Count / 60.0,6:F1} | {times.Average(),13:F3} {p99,5:F2} {sorted[^1],5:F1} | {largest,13} | {(double)bytes / times.Count,11:F0} | {(double)steadyBytes / Math.Max(1, steadyFrames),21:F1}  {allocating,6} of {steadyFrames}");
-        }
-        return result == "win";
+        frames.Finish();
+        return (result, frames, largest);
     }
 }

@@ -115,6 +115,8 @@ internal sealed partial class ValueReader
         int i = 0;
         foreach (var row in json.EnumerateArray())
             connections.Add(ReadConnection(row, argument, where.Item(i++)));
+        // Resolved while the content loads, so that the first raise in play allocates nothing.
+        ((IPreparedEvent)e).PrepareConnections();
         return e;
     }
 

@@ -291,6 +291,8 @@ internal static class Cloner
             var copy = new GameEvent();
             foreach (var c in e.Connections)
                 copy.Connections.Add((EventConnection)Copy(c)!);
+            // The copy's rows are resolved now, while it is made, rather than at a first raise in play.
+            ((IPreparedEvent)copy).PrepareConnections();
             return copy;
         }
 
@@ -301,6 +303,7 @@ internal static class Cloner
             var target = (List<EventConnection>)field.GetValue(copy)!;
             foreach (var c in (List<EventConnection>)field.GetValue(e)!)
                 target.Add((EventConnection)Copy(c)!);
+            ((IPreparedEvent)copy).PrepareConnections();
             return copy;
         }
 

@@ -223,15 +223,20 @@ public sealed class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>A child by name, or by a path of names such as "Body/Head".</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => FindPath(path);
+
+    // Walks the path's parts in place rather than splitting it, so a lookup allocates nothing.
+    internal Transform? FindPath(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.GameObject.Name == part)
+                if (part.SequenceEqual(child.GameObject.Name))
                 {
                     next = child;
                     break;
@@ -240,8 +245,10 @@ public sealed class Transform : Component
             if (next is null)
                 return null;
             current = next;
+            if (slash < 0)
+                return current;
+            path = path[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)

@@ -149,7 +149,12 @@ public sealed partial class World
         }
     }
 
-    // Scene-wide search, over the loaded scenes and then the persistent one.
+    // Scene-wide search, over the loaded scenes and then the persistent one. The searches are
+    // struct visitors rather than closures so that looking something up allocates nothing.
+
+    internal int LiveSceneCount => _scenes.Count + 1;
+
+    internal Scene LiveScene(int index) => index < _scenes.Count ? _scenes[index] : PersistentScene;
 
     internal IEnumerable<Scene> LiveScenes()
     {
@@ -163,88 +168,125 @@ public sealed partial class World
         int slash = name.IndexOf('/');
         if (slash >= 0)
         {
-            var rootName = name[..slash];
-            foreach (var scene in LiveScenes())
+            var rootName = name.AsSpan(0, slash);
+            for (int s = 0; s < LiveSceneCount; s++)
             {
-                foreach (var root in scene._roots)
+                var roots = LiveScene(s)._roots;
+                for (int r = 0; r < roots.Count; r++)
                 {
-                    if (root.Name != rootName || !root._activeInHierarchy)
+                    var root = roots[r];
+                    if (!rootName.SequenceEqual(root.Name) || !root._activeInHierarchy)
                         continue;
-                    var found = root.Transform.Find(name[(slash + 1)..]);
+                    var found = root.Transform.FindPath(name.AsSpan(slash + 1));
                     if (found is not null && found.GameObject._activeInHierarchy)
                         return found.GameObject;
                 }
             }
             return null;
         }
-        return FirstMatch(go => go.Name == name);
+        var byName = new NameIs(name);
+        return Search(ref byName, includeInactive: false) ? byName.Found : null;
     }
 
-    internal GameObject? FindWithTag(string tag) => FirstMatch(go => go.Tag == tag);
+    internal GameObject? FindWithTag(string tag)
+    {
+        var byTag = new TagIs(tag, null);
+        return Search(ref byTag, includeInactive: false) ? byTag.Found : null;
+    }
 
     internal List<GameObject> FindAllWithTag(string tag)
     {
-        var results = new List<GameObject>();
-        foreach (var scene in LiveScenes())
-        {
-            foreach (var root in scene._roots)
-                Walk(root, go => { if (go.Tag == tag) results.Add(go); return false; }, includeInactive: false);
-        }
-        return results;
+        var all = new TagIs(tag, new List<GameObject>());
+        Search(ref all, includeInactive: false);
+        return all.All!;
     }
 
     internal T? FindFirstObjectOfType<T>(bool includeInactive) where T : class
     {
-        T? result = null;
-        foreach (var scene in LiveScenes())
-        {
-            foreach (var root in scene._roots)
-            {
-                if (Walk(root, go => (result = go.GetComponent<T>()) is not null, includeInactive))
-                    return result;
-            }
-        }
-        return null;
+        var first = new FirstOfType<T>();
+        return Search(ref first, includeInactive) ? first.Found : null;
     }
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
-        var results = new List<T>();
-        foreach (var scene in LiveScenes())
-        {
-            foreach (var root in scene._roots)
-                Walk(root, go => { go.GetComponents(results); return false; }, includeInactive);
-        }
-        return results;
+        var all = new AllOfType<T>(new List<T>());
+        Search(ref all, includeInactive);
+        return all.Results;
     }
 
-    private GameObject? FirstMatch(Func<GameObject, bool> match)
+    private bool Search<TVisit>(ref TVisit visit, bool includeInactive) where TVisit : struct, IVisit
     {
-        GameObject? result = null;
-        foreach (var scene in LiveScenes())
+        for (int s = 0; s < LiveSceneCount; s++)
         {
-            foreach (var root in scene._roots)
+            var roots = LiveScene(s)._roots;
+            for (int r = 0; r < roots.Count; r++)
             {
-                if (Walk(root, go => { if (!match(go)) return false; result = go; return true; }, includeInactive: false))
-                    return result;
+                if (Walk(roots[r], ref visit, includeInactive))
+                    return true;
             }
         }
-        return null;
+        return false;
     }
 
     // Depth-first; stops and returns true when visit does.
-    private static bool Walk(GameObject go, Func<GameObject, bool> visit, bool includeInactive)
+    private static bool Walk<TVisit>(GameObject go, ref TVisit visit, bool includeInactive) where TVisit : struct, IVisit
     {
         if (!includeInactive && !go._activeInHierarchy)
             return false;
-        if (visit(go))
+        if (visit.Visit(go))
             return true;
         var children = go.Transform._children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (Walk(children[i].GameObject, visit, includeInactive))
+            if (Walk(children[i].GameObject, ref visit, includeInactive))
                 return true;
         }
         return false;
+    }
+
+    private interface IVisit
+    {
+        /// <summary>True ends the search.</summary>
+        bool Visit(GameObject go);
+    }
+
+    private struct NameIs(string name) : IVisit
+    {
+        public GameObject? Found;
+
+        public bool Visit(GameObject go) => go.Name == name && (Found = go) is not null;
+    }
+
+    private struct TagIs(string tag, List<GameObject>? all) : IVisit
+    {
+        public GameObject? Found;
+        public readonly List<GameObject>? All => all;
+
+        public bool Visit(GameObject go)
+        {
+            if (go.Tag != tag)
+                return false;
+            Found = go;
+            all?.Add(go);
+            return all is null;
+        }
+    }
+
+    private struct FirstOfType<T> : IVisit where T : class
+    {
+        public T? Found;
+
+        public bool Visit(GameObject go) => (Found = go.GetComponent<T>()) is not null;
+    }
+
+    private readonly struct AllOfType<T>(List<T> results) : IVisit where T : class
+    {
+        public List<T> Results => results;
+
+        public bool Visit(GameObject go)
+        {
+            go.GetComponents(results);
+            return false;
+        }
     }
 }

@@ -6,9 +6,10 @@ namespace Pavo.Engine;
 /// <summary>
 /// A designer's connection from an event to a method: the target object, optionally the
 /// component on it by class name, the method (or a property to set) and an optional fixed
-/// argument. The first raise resolves it to its receiver and a delegate straight to the
-/// method; later raises call that delegate and look nothing up. When the receiver is
-/// destroyed the connection drops out and lets go of it.
+/// argument. It is resolved to its receiver and a delegate straight to the method when the
+/// content that holds it is read or copied (else at its first raise); raises call that
+/// delegate and look nothing up. When the receiver is destroyed the connection drops out and
+/// lets go of it.
 /// </summary>
 public sealed class EventConnection
 {
@@ -123,6 +124,16 @@ public sealed class EventConnection
                 break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Resolves the row now, if it can, so that its first raise (a gate's first hit, a kill)
+    /// allocates nothing; a row that does not resolve yet is tried again, and reported, when raised.
+    /// </summary>
+    internal void Prepare(Type? eventArgument)
+    {
+        if (_call is null && !_dropped)
+            Resolve(eventArgument, out _);
     }
 
     private bool IsBoundToFields =>

@@ -7,7 +7,7 @@ namespace Pavo.Engine;
 /// make in content. Raising it with neither does nothing; a listener that throws is logged
 /// and the rest still run.
 /// </summary>
-public sealed class GameEvent
+public sealed class GameEvent : IPreparedEvent
 {
     private Action[] _listeners = [];
 
@@ -30,6 +30,12 @@ public sealed class GameEvent
 
     public void RemoveAllListeners() => _listeners = [];
 
+    void IPreparedEvent.PrepareConnections()
+    {
+        foreach (var c in Connections)
+            c.Prepare(null);
+    }
+
     public void Invoke()
     {
         foreach (var listener in _listeners)
@@ -42,7 +48,7 @@ public sealed class GameEvent
 }
 
 /// <summary>An event with one argument (bool, int, float, text, a pair of floats, ...); see <see cref="GameEvent"/>.</summary>
-public sealed class GameEvent<T>
+public sealed class GameEvent<T> : IPreparedEvent
 {
     private Action<T>[] _listeners = [];
 
@@ -64,6 +70,12 @@ public sealed class GameEvent<T>
 
     public void RemoveAllListeners() => _listeners = [];
 
+    void IPreparedEvent.PrepareConnections()
+    {
+        foreach (var c in Connections)
+            c.Prepare(typeof(T));
+    }
+
     public void Invoke(T argument)
     {
         foreach (var listener in _listeners)
@@ -73,6 +85,12 @@ public sealed class GameEvent<T>
         if (Connections.Count > 0)
             EventDispatch.Connections(Connections, argument);
     }
+}
+
+/// <summary>An event whose designer connections can be resolved ahead of its first raise.</summary>
+internal interface IPreparedEvent
+{
+    void PrepareConnections();
 }
 
 internal static class EventDispatch

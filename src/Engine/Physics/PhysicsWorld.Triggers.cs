@@ -21,6 +21,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Groups (layer * 2 + trigger flag) whose volumes looked their few partners up at the last step instead of being hashed.</summary>
     internal ulong TriggerLookupGroups => _hash.LookingUpGroups;
 
+    /// <summary>
+    /// Makes room in the trigger step for <paramref name="more"/> volumes beyond those running
+    /// now (a crowd's largest size, as its level starts), so that the frames in which they join
+    /// allocate nothing; the buffers otherwise grow as volumes join.
+    /// </summary>
+    public void ReserveTriggerVolumes(int more) => ReserveTriggers(_volumes.Count + Math.Max(0, more));
+
     private static int GroupOf(int layer, bool trigger) => layer * 2 + (trigger ? 1 : 0);
 
     // Two groups meet when their layers do and at least one of them is a trigger.

@@ -146,6 +146,21 @@ public sealed class ParticleEffect : Behaviour
             Destroy(GameObject);
     }
 
+    // Room for as many particles as the settings can have alive at once, made when the effect
+    // is created, so that playing it later (a burst at a win, a steady stream) allocates nothing.
+    protected override void Awake()
+    {
+        int bursts = 0;
+        foreach (var b in Bursts)
+            bursts += Math.Max(0, b.Count);
+        float lifetime = MathF.Max(LifetimeMin, LifetimeMax);
+        int cycles = Looping ? (int)MathF.Ceiling(lifetime / MathF.Max(Duration, 1e-3f)) + 1 : 1;
+        double peak = Math.Ceiling(Math.Max(0f, EmissionRate) * (double)lifetime) + 1 + (double)bursts * cycles;
+        int room = (int)Math.Min(Math.Max(0, MaxParticles), peak);
+        if (room > _particles.Length)
+            _particles = new Particle[room];
+    }
+
     protected override void OnEnable()
     {
         if (PlayOnAwake)

@@ -8,7 +8,10 @@ namespace Pavo.Engine;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> _stack = new(2);
+    // The innermost enumerator, and the ones it runs inside (made only when a routine nests
+    // another, so that starting a plain routine costs no more than the routine itself).
+    internal IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     internal object? _wait;
     internal int _yieldFrame;
     internal double _resumeAt;
@@ -16,7 +19,20 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
+    }
+
+    internal void Push(IEnumerator nested)
+    {
+        (_outer ??= new Stack<IEnumerator>(2)).Push(_top!);
+        _top = nested;
+    }
+
+    /// <summary>Drops the innermost enumerator; false when none is left.</summary>
+    internal bool Pop()
+    {
+        _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
+        return _top is not null;
     }
 
     public Behaviour Owner { get; }
@@ -28,7 +44,8 @@ public sealed class Routine
         if (!IsRunning)
             return;
         IsRunning = false;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         _wait = null;
         Owner._routineCount--;
     }

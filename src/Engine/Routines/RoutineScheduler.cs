@@ -94,7 +94,7 @@ public sealed class RoutineScheduler
         var time = _world.Time;
         while (r.IsRunning)
         {
-            var top = r._stack.Peek();
+            var top = r._top!;
             bool moved;
             try
             {
@@ -110,8 +110,7 @@ public sealed class RoutineScheduler
                 return;
             if (!moved)
             {
-                r._stack.Pop();
-                if (r._stack.Count == 0)
+                if (!r.Pop())
                 {
                     r.Stop();
                     return;
@@ -121,7 +120,7 @@ public sealed class RoutineScheduler
             var current = top.Current;
             if (current is IEnumerator nested)
             {
-                r._stack.Push(nested);
+                r.Push(nested);
                 continue;
             }
             r._wait = current;

@@ -113,9 +113,10 @@ public sealed partial class SceneManager
     /// <summary>The object with this content id in a loaded scene (first scene first); null when none is alive.</summary>
     public GameObject? FindById(string id)
     {
-        foreach (var scene in World.Scenes)
+        var scenes = World.Scenes;
+        for (int i = 0; i < scenes.Count; i++)
         {
-            var found = FindById(scene, id);
+            var found = FindById(scenes[i], id);
             if (found is not null)
                 return found;
         }

@@ -111,10 +111,15 @@ internal sealed class ShootAutoplayer
     /// How strong the crowd would be after the gate: its firepower (shots a second times
     /// damage, summed over the shooters) times its health (summed). Coin gates add a little.
     /// </summary>
+    // The shooters' healths as a gate would leave them, reused from call to call (each frame
+    // weighs every gate ahead).
+    [ThreadStatic] private static List<float>? _healths;
+
     internal static float Strength(CharacterControl_ShootRunner crowd, PAVO_Gate gate)
     {
         int level = crowd.CurrentLevel;
-        var healths = new List<float>();
+        var healths = _healths ??= new List<float>();
+        healths.Clear();
         var holder = crowd.ChildHolder;
         if (holder is not null)
         {

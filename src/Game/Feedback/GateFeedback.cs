@@ -7,7 +7,8 @@ namespace Pavo.Game.Feedback;
 /// <summary>
 /// Shows what a gate did when the crowd took it: its number floats up from it, green for a
 /// gain and red for a loss. The gate that was taken is the one whose volume went off; its
-/// locked pair stays quiet.
+/// locked pair stays quiet. Its number is made, switched off, as the level starts, so that
+/// taking the gate in play makes no object.
 /// </summary>
 public sealed class GateFeedback : Behaviour
 {
@@ -20,8 +21,24 @@ public sealed class GateFeedback : Behaviour
 
     private Volume? _volume;
     private bool _shown;
+    private GameObject? _ready;
 
-    protected override void Start() => _volume = Gate ? Gate.GetComponent<Volume>() : null;
+    protected override void Start()
+    {
+        _volume = Gate ? Gate.GetComponent<Volume>() : null;
+        if (FloatingNumber)
+        {
+            _ready = Instantiate(FloatingNumber, Transform.Position, Quaternion.Identity);
+            _ready.SetActive(false);
+        }
+    }
+
+    // A number never shown goes with its gate.
+    protected override void OnDestroy()
+    {
+        if (_ready && !_ready.ActiveSelf)
+            Destroy(_ready);
+    }
 
     protected override void Update()
     {
@@ -31,7 +48,17 @@ public sealed class GateFeedback : Behaviour
         // The taken gate turns its volume off; its locked pair keeps it.
         if (_volume is null || _volume.Enabled || !FloatingNumber)
             return;
-        var copy = Instantiate(FloatingNumber, Gate.Transform.Position + Offset, Quaternion.Identity);
+        var at = Gate.Transform.Position + Offset;
+        GameObject copy;
+        if (_ready)
+        {
+            copy = _ready;
+            _ready = null;
+            copy.Transform.Position = at;
+            copy.SetActive(true);
+        }
+        else
+            copy = Instantiate(FloatingNumber, at, Quaternion.Identity);
         var sign = Gate.GetSign();
         bool loss = sign is GateSign.Minus or GateSign.Subtract;
         copy.GetComponent<FloatingText>()?.Show(Gate.PostText, loss ? LossColor : GainColor);

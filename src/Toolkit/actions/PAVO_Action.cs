@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Pavo.Toolkit.Actions;
 
 /// <summary>
@@ -20,13 +22,32 @@ public sealed class PAVO_Action : Behaviour
     {
         BaseTarget = GameObject;
         // A play made while creating may add or remove entries; walk the list as it stood.
-        foreach (var action in actions.ToArray())
+        var stood = Snapshot(out int count);
+        try
         {
-            if (action is null)
-                continue;
-            action.Owner = this;
-            action.OnAwake();
+            for (int i = 0; i < count; i++)
+            {
+                var action = stood[i];
+                if (action is null)
+                    continue;
+                action.Owner = this;
+                action.OnAwake();
+            }
         }
+        finally
+        {
+            ArrayPool<PAVO_ActionCore>.Shared.Return(stood, clearArray: true);
+        }
+    }
+
+    // The list as it stands, in a rented array (a host made or destroyed inside another's
+    // callback rents its own), so that creating and destroying effects allocates no copy.
+    private PAVO_ActionCore[] Snapshot(out int count)
+    {
+        count = actions.Count;
+        var stood = ArrayPool<PAVO_ActionCore>.Shared.Rent(Math.Max(count, 1));
+        actions.CopyTo(stood);
+        return stood;
     }
 
     protected override void OnEnable()
@@ -61,8 +82,16 @@ public sealed class PAVO_Action : Behaviour
 
     protected override void OnDestroy()
     {
-        foreach (var action in actions.ToArray())
-            action?.OnDestroy();
+        var stood = Snapshot(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                stood[i]?.OnDestroy();
+        }
+        finally
+        {
+            ArrayPool<PAVO_ActionCore>.Shared.Return(stood, clearArray: true);
+        }
     }
 
     public PAVO_ActionCore? GetAction(string name)

@@ -72,6 +72,10 @@ public partial class CharacterControl_Count : Behaviour
             Log.Error($"[CharacterControl_Count] '{Name}' has no ChildHolder; the crowd cannot run.");
             return;
         }
+        // Room in the trigger step for the largest crowd (each member's volumes and its box),
+        // so that the frames in which the crowd grows allocate nothing there.
+        int perMember = (ChildPrefab ? ChildPrefab.GetComponentsInChildren<Volume>(true).Count : 0) + 1;
+        PhysicsWorld.Of(GameObject.World).ReserveTriggerVolumes(Math.Min(MaxCrowdSize, MaxDesignerCount) * perMember);
         if (ChildHolder.ChildCount >= StartAmount)
             UpdateChildNumber();
         else

@@ -75,6 +75,32 @@ public class InstantiateTests
         Assert.Equal(0, linker.AwakeCount);
     }
 
+    [Fact]
+    public void A_copied_row_whose_receiver_comes_after_the_copy_still_reaches_it_and_a_missing_one_is_reported()
+    {
+        // Rows are resolved as the copy is made; one that cannot resolve then must still work
+        // (or be named) when it is first raised.
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateDetached("template");
+        var linker = template.AddComponent<Linker>();
+        var late = GameObject.CreateDetached("late");
+        late.Transform.SetParent(template.Transform, false);
+        linker.OnPing.Connections.Add(new EventConnection(late, nameof(EventTests.Target.Plain), component: nameof(EventTests.Target)));
+        linker.OnPing.Connections.Add(new EventConnection(template, nameof(Linker.Ping), component: nameof(Linker)));
+
+        var copy = EngineObject.Instantiate(template);
+        var target = copy.Transform.GetChild(0).GameObject.AddComponent<EventTests.Target>();
+        var copied = copy.GetComponent<Linker>()!;
+        copied.OnPing.Invoke();
+        Assert.Equal(["plain"], target.Calls);
+        Assert.Equal(1, copied.Pings);
+
+        var other = EngineObject.Instantiate(template);
+        other.GetComponent<Linker>()!.OnPing.Invoke();
+        Assert.Equal(1, other.GetComponent<Linker>()!.Pings);
+        Assert.Contains(host.Log.Lines(LogLevel.Warning), l => l.Contains(nameof(EventTests.Target.Plain)));
+    }
+
     public sealed record Pinned(GameObject? Where, int Order);
 
     public struct Labelled

@@ -143,6 +143,30 @@ public class SceneGraphTests
         Assert.Equal(2, GameObject.FindObjectsOfType<Recorder>(includeInactive: true).Count);
     }
 
+    [Theory]
+    [InlineData("Gate", "Gate")]
+    [InlineData("Gate/Post", "Post")]
+    [InlineData("Gate/Post/Sign", "Sign")]
+    [InlineData("Gate/Post/", null)]
+    [InlineData("Gate//Post", null)]
+    [InlineData("Gat/Post", null)]
+    [InlineData("Gate/Pos", null)]
+    [InlineData("Gate/Sign", null)]
+    public void A_path_finds_the_object_at_its_end_part_by_part(string path, string? expected)
+    {
+        using var host = new HeadlessHost();
+        var gate = new GameObject("Gate");
+        var post = new GameObject("Post");
+        post.Transform.SetParent(gate.Transform);
+        new GameObject("Sign").Transform.SetParent(post.Transform);
+        new GameObject("Gate/Post");
+
+        Assert.Equal(expected, GameObject.Find(path)?.Name);
+        int slash = path.IndexOf('/');
+        if (slash > 0 && path[..slash] == "Gate")
+            Assert.Equal(expected, gate.Transform.Find(path[(slash + 1)..])?.GameObject.Name);
+    }
+
     [Fact]
     public void Objects_kept_across_loads_survive_unloading_their_scene()
     {

@@ -1,0 +1,19 @@
+using System.Diagnostics.Tracing;
+
+namespace Pavo.Bench.Game;
+
+/// <summary>
+/// Marks the steady frames of a level (after its first second) in a trace, so a profile taken
+/// with <c>dotnet-trace collect --providers Pavo-Bench,...</c> can be cut down to them.
+/// </summary>
+[EventSource(Name = "Pavo-Bench")]
+internal sealed class SteadyPlayEvents : EventSource
+{
+    public static readonly SteadyPlayEvents Log = new();
+
+    [Event(1)]
+    public void SteadyBegin() => WriteEvent(1);
+
+    [Event(2)]
+    public void SteadyEnd() => WriteEvent(2);
+}
