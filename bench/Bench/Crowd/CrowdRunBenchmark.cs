@@ -61,13 +61,12 @@ public sealed class CrowdRunBenchmark : IBenchmark
         new GameCrowd(content, 200).Run();
         new BareCrowd(200).Run();
 
-        Console.WriteLine($"{Runs} runs per scene and size; each: running frames of the settled crowd past {Obstacles} trigger obstacles, one cold x2 gate, then {WarmGates} warm x2 gates (each after a ÷2 gate); the game keeps N spare members, made {CharacterControl_Count.SparesMadePerFrame} per frame after it starts");
+        Console.WriteLine($"{Runs} runs per scene and size, the two scenes' runs in turn; each: running frames of the settled crowd past {Obstacles} trigger obstacles, one cold x2 gate, then {WarmGates} warm x2 gates (each after a ÷2 gate); the game keeps N spare members, made {CharacterControl_Count.SparesMadePerFrame} per frame after it starts");
         Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max");
         Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|---------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------");
         foreach (int size in sizes)
         {
-            var game = Measure(() => new GameCrowd(content, size));
-            var bare = Measure(() => new BareCrowd(size));
+            var (game, bare) = Measure(() => new GameCrowd(content, size), () => new BareCrowd(size));
             Print(size, "game", game);
             Print(size, "bare", bare);
             Console.WriteLine($"      | game/bare: cold x2 {game.GateMedian / bare.GateMedian:F2}, warm x2 {game.WarmMedian / bare.WarmMedian:F2}, running frame {game.RunningMedian / bare.RunningMedian:F2}");
@@ -75,24 +74,41 @@ public sealed class CrowdRunBenchmark : IBenchmark
         return 0;
     }
 
-    private static Figures Measure(Func<CrowdScene> make)
+    /// <summary>
+    /// Runs both scenes <see cref="Runs"/> times, one run of each in turn (the first scene of a
+    /// pair alternating), so that a load that changes during the benchmark falls on both alike.
+    /// </summary>
+    private static (Figures Game, Figures Bare) Measure(Func<CrowdScene> makeGame, Func<CrowdScene> makeBare)
     {
-        var f = new Figures();
+        var game = new Figures();
+        var bare = new Figures();
         for (int r = 0; r < Runs; r++)
         {
-            var scene = make();
-            var result = scene.Run();
-            f.Gates.Add(result.GateMs);
-            f.GatePauses.Add(result.GatePauseMs);
-            f.GateBytes.Add(result.GateBytes);
-            f.Warm.AddRange(result.WarmMs);
-            f.WarmPauses.AddRange(result.WarmPauseMs);
-            f.WarmBytes.AddRange(result.WarmBytes);
-            f.Running.AddRange(result.RunningMs);
-            f.Bytes.AddRange(result.RunningBytes);
-            f.Reserve.AddRange(result.ReserveMs);
+            if (r % 2 == 0)
+            {
+                Add(game, makeGame().Run());
+                Add(bare, makeBare().Run());
+            }
+            else
+            {
+                Add(bare, makeBare().Run());
+                Add(game, makeGame().Run());
+            }
         }
-        return f;
+        return (game, bare);
+    }
+
+    private static void Add(Figures f, RunResult result)
+    {
+        f.Gates.Add(result.GateMs);
+        f.GatePauses.Add(result.GatePauseMs);
+        f.GateBytes.Add(result.GateBytes);
+        f.Warm.AddRange(result.WarmMs);
+        f.WarmPauses.AddRange(result.WarmPauseMs);
+        f.WarmBytes.AddRange(result.WarmBytes);
+        f.Running.AddRange(result.RunningMs);
+        f.Bytes.AddRange(result.RunningBytes);
+        f.Reserve.AddRange(result.ReserveMs);
     }
 
     private static void Print(int size, string scene, Figures f)
