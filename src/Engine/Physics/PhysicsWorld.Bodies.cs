@@ -188,6 +188,16 @@ public sealed partial class PhysicsWorld
         float dt = MathF.Min(deltaSeconds / steps, MaxStepSeconds);
         SyncPoses(dt * steps);
         _collisions.BeginStep();
+        if (OnlyShapelessKinematic())
+        {
+            // Nothing the simulation holds can touch anything (a running crowd's one body, its
+            // volumes all triggers): the bodies are put where the step would have swept them.
+            PlaceKinematic();
+            ClearForces();
+            WriteBack();
+            _collisionsPending = true;
+            return;
+        }
         _recording = true;
         try
         {
@@ -207,6 +217,32 @@ public sealed partial class PhysicsWorld
     }
 
     private bool _collisionsPending;
+
+    // Every body is kinematic and has no solid shape: a step would only move them.
+    private bool OnlyShapelessKinematic()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic || rb._body!.Shapes.Count != 0)
+                return false;
+        }
+        return true;
+    }
+
+    private void PlaceKinematic()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb._body!;
+            var t = rb.Transform;
+            body.Position = (rb._hasMovePosition ? rb._movePosition : t.Position).ToJitter();
+            body.Orientation = (rb._hasMoveRotation ? rb._moveRotation : t.Rotation).ToJitter();
+        }
+    }
 
     private void RaiseCollisions()
     {

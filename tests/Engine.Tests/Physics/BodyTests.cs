@@ -54,6 +54,39 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_with_only_triggers_goes_where_it_is_sent_and_sweeps_on_from_there_once_solid()
+    {
+        using var host = new HeadlessHost();
+        // A crowd's holder: a kinematic body whose volumes are all triggers, alone in the world.
+        var carrier = PhysicsScene.Box("carrier", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true);
+        var body = carrier.GameObject.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        host.RunFrame();
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            body.MovePosition(new Vector3(0.1f * frame, 0.5f, 0f));
+            host.RunFrame();
+        }
+        MathAssert.Near(new Vector3(6f, 0.5f, 0f), carrier.Transform.Position, 1e-4f);
+        MathAssert.Near(new Vector3(6f, 0f, 0f), body.Velocity, 1e-2f);
+
+        // A crate where the carrier started and a solid box on the carrier: the carrier sweeps
+        // on from where it stands, not from where it started, and the crate is left alone.
+        var crate = Crate("crate", new Vector3(0f, 0.5f, 0f));
+        crate.UseGravity = false;
+        var solid = carrier.GameObject.AddComponent<BoxVolume>();
+        solid.Size = Vector3.One;
+        for (int frame = 61; frame <= 65; frame++)
+        {
+            body.MovePosition(new Vector3(0.1f * frame, 0.5f, 0f));
+            host.RunFrame();
+        }
+        MathAssert.Near(new Vector3(6.5f, 0.5f, 0f), carrier.Transform.Position, 1e-4f);
+        MathAssert.Near(new Vector3(0f, 0.5f, 0f), crate.Transform.Position, 1e-3f);
+        MathAssert.Near(Vector3.Zero, crate.Velocity, 1e-3f);
+    }
+
+    [Fact]
     public void Impulses_change_velocity_at_once_by_mass_and_forces_over_a_step()
     {
         using var host = new HeadlessHost();
