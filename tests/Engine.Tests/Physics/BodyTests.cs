@@ -179,6 +179,39 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_shrinking_to_nothing_rests_at_its_size_on_the_way_keeps_its_shape_and_raises_nothing()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var crate = Crate("crate", new Vector3(0f, 0.5f, 0f));
+        var volume = crate.GetComponent<BoxVolume>()!;
+        host.RunSeconds(0.5f);
+        var shape = volume._jitterShape;
+        Assert.NotNull(shape);
+
+        // Shrunk to half over a second, it settles with its smaller bottom on the ground.
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            crate.Transform.LocalScale = Vector3.One * (1f - 0.5f * frame / 60f);
+            host.RunFrame();
+        }
+        host.RunSeconds(1f);
+        Assert.InRange(crate.Transform.Position.Y, 0.22f, 0.28f);
+
+        // On to nothing, as a shrinking effect ends: no throw, no warning, a pose that stays finite.
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            crate.Transform.LocalScale = Vector3.One * (0.5f - 0.5f * frame / 30f);
+            host.RunFrame();
+        }
+        crate.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        host.RunFrames(10);
+        Assert.True(float.IsFinite(crate.Transform.Position.Y) && float.IsFinite(crate.Transform.Rotation.W), $"{crate.Transform.Position} {crate.Transform.Rotation}");
+        Assert.Empty(host.Log.Lines(LogLevel.Warning));
+        Assert.Same(shape, volume._jitterShape);
+    }
+
+    [Fact]
     public void Deactivated_bodies_leave_the_simulation_and_come_back_at_rest()
     {
         using var host = new HeadlessHost();
