@@ -6,10 +6,14 @@ using Pavo.Engine;
 namespace Pavo.Game;
 
 /// <summary>
-/// Compiles the game's own code (engine, toolkit, desktop, game, physics library) on a
-/// background thread while the loader's bar fills, so that a level's first frames run compiled
-/// code instead of waiting for the compiler method by method. Generic code over value types is
-/// left to the runtime, which compiles it on first use as usual.
+/// Readies the game's code on a background thread while the loader's bar fills, so that a
+/// level's first frames run compiled code instead of waiting for the compiler method by method.
+/// First every method of the game's own assemblies (engine, toolkit, desktop, game, physics
+/// library) is compiled; then each mode is played for a few seconds in a world of its own,
+/// headless, by the autoplayer, in a scratch data folder that is removed afterwards. Playing
+/// reaches what compiling alone cannot: generic code over value types, the serializer's and the
+/// copier's per-type tables, the runtime's second, optimised compilation of the busiest methods.
+/// Nothing of the player's world is touched.
 /// </summary>
 internal static class CodeWarmup
 {
@@ -22,15 +26,43 @@ internal static class CodeWarmup
         typeof(Jitter2.World).Assembly,
     ];
 
-    /// <summary>Starts the warm-up; <paramref name="log"/> hears how long it took.</summary>
-    public static Thread Start(Logger log)
+    /// <summary>The scenes played ahead: each mode, then the home screen.</summary>
+    internal static readonly string[] Scenes = ["Count", "Gun", "Shoot", "Brain", "Home"];
+
+    /// <summary>Frames each scene is played for (ten seconds of a level: its start panel, then the run).</summary>
+    internal const int FramesPerScene = 600;
+
+    /// <summary>
+    /// Starts the warm-up; <paramref name="log"/> hears how long it took. <paramref name="content"/>
+    /// is where the game reads its content when that is not the folder beside the program.
+    /// </summary>
+    public static Thread Start(Logger log, ContentSource? content = null)
     {
-        var thread = new Thread(() => Run(log)) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(() =>
+        {
+            // The pictures first: the window asks for them before its first frame.
+            DrawTextures(log);
+            Compile(log);
+            PlayScenes(log, content);
+        }) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }
 
-    private static void Run(Logger log)
+    private static void DrawTextures(Logger log)
+    {
+        try
+        {
+            Art.GameTextures.DrawAll();
+        }
+        catch (Exception e)
+        {
+            // The window draws them itself when it needs them.
+            log.Warning($"pavo-runner: drawing the pictures ahead stopped: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static void Compile(Logger log)
     {
         var clock = Stopwatch.StartNew();
         int prepared = 0;
@@ -57,6 +89,42 @@ internal static class CodeWarmup
             // Compiling ahead only saves time later; whatever stops it must not stop the game.
             log.Warning($"pavo-runner: compiling ahead stopped after {prepared} methods: {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    private static void PlayScenes(Logger log, ContentSource? content)
+    {
+        var clock = Stopwatch.StartNew();
+        int played = 0;
+        foreach (var scene in Scenes)
+        {
+            try
+            {
+                if (Play(scene, content))
+                    played++;
+            }
+            catch (Exception e)
+            {
+                // Playing ahead only saves time later; a fault here is the player's world's to meet, not this one's.
+                log.Warning($"pavo-runner: playing '{scene}' ahead stopped: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        log.Info($"pavo-runner: {played} scenes played ahead in {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    /// <summary>Plays <paramref name="scene"/> headless for <see cref="FramesPerScene"/> frames; false when it does not load.</summary>
+    internal static bool Play(string scene, ContentSource? content)
+    {
+        // A scratch data folder of its own, removed with the host: the player's saves are never read or written.
+        using var host = new HeadlessHost(GameRunner.FixedStep, seed: 1);
+        if (content is not null)
+            ContentLibrary.Use(host.World, content);
+        var crowd = new Autoplay.Autoplayer(Autoplay.AutoplayMode.BestLine, host.Input) { PressContinue = true, PressRetry = true };
+        host.World.InputSource = new Autoplay.GunAutoplayer(Autoplay.AutoplayMode.BestLine, crowd) { PressContinue = true, PressRetry = true };
+        if (!GameBoot.Start(host.World, scene))
+            return false;
+        for (int i = 0; i < FramesPerScene && host.World.Fault is null && !host.World.QuitRequested; i++)
+            host.RunFrame();
+        return host.World.Fault is null;
     }
 
     private static int Prepare(Type type)

@@ -5,32 +5,43 @@ using Pavo.Engine;
 namespace Pavo.Game;
 
 /// <summary>
-/// Keeps every frame's time, split into its physics step, its drawing (with the wait for the
-/// window's pace) and the rest of the engine frame, and writes them as CSV when the game quits
-/// (--frame-times). The frame time is the time from the end of one frame's drawing to the end
-/// of the next one's: what the player sees.
+/// Keeps every frame's time, split into its physics step, its drawing (showing the picture
+/// included), the wait for the window's pace and the rest of the engine frame, and writes them
+/// as CSV when the game quits (--frame-times). The frame time is the time from the end of one
+/// frame to the end of the next: what the player sees. A frame over its interval whose wait is
+/// 0 and whose other parts are small was held up outside the game (the system, the display).
+/// The collector's pauses are counted apart too, though they fall inside the other parts.
 /// </summary>
 internal sealed class FrameTimeRecorder
 {
-    public const string Header = "frame,scene,ms,update_ms,physics_ms,draw_ms";
+    public const string Header = "frame,scene,ms,update_ms,physics_ms,draw_ms,wait_ms,gc_pause_ms";
 
     private readonly string _path;
-    private readonly List<(string Scene, double Ms, double Physics, double Draw)> _frames = new();
+    private readonly List<(string Scene, double Ms, double Physics, double Draw, double Wait, double Collector)> _frames = new();
+    private readonly Func<double>? _waited;
     private long _lastEnd;
     private long _drawStart;
+    private TimeSpan _paused;
 
-    private FrameTimeRecorder(string path) => _path = path;
+    private FrameTimeRecorder(string path, Func<double>? waited)
+    {
+        _path = path;
+        _waited = waited;
+    }
 
     /// <summary>
     /// Starts recording <paramref name="world"/>'s frames into <paramref name="path"/>; add it
-    /// after the window's drawing, so that its last mark follows the picture.
+    /// after the window's drawing, so that its last mark follows the picture and the wait.
+    /// <paramref name="waited"/> tells how long the last frame waited for the window's pace
+    /// (none without a window).
     /// </summary>
-    public static FrameTimeRecorder Attach(World world, string path)
+    public static FrameTimeRecorder Attach(World world, string path, Func<double>? waited = null)
     {
-        var recorder = new FrameTimeRecorder(path);
+        var recorder = new FrameTimeRecorder(path, waited);
         world.AddSystem(FramePhase.EndOfFrame, new Mark(w => recorder._drawStart = Stopwatch.GetTimestamp()));
         world.AddSystem(FramePhase.Draw, new Mark(recorder.EndFrame));
         recorder._lastEnd = Stopwatch.GetTimestamp();
+        recorder._paused = GC.GetTotalPauseDuration();
         world.Quitting += recorder.Write;
         return recorder;
     }
@@ -39,10 +50,15 @@ internal sealed class FrameTimeRecorder
     {
         long now = Stopwatch.GetTimestamp();
         double ms = Stopwatch.GetElapsedTime(_lastEnd, now).TotalMilliseconds;
-        double draw = Stopwatch.GetElapsedTime(_drawStart, now).TotalMilliseconds;
+        double wait = _waited?.Invoke() ?? 0;
+        double draw = Math.Max(0, Stopwatch.GetElapsedTime(_drawStart, now).TotalMilliseconds - wait);
         _lastEnd = now;
+        // The collector's pauses stop every thread: a part of the frame, inside whichever of the others it fell.
+        var paused = GC.GetTotalPauseDuration();
+        double collector = (paused - _paused).TotalMilliseconds;
+        _paused = paused;
         var scene = world.ActiveScene.Name;
-        _frames.Add((scene, ms, PhysicsWorld.Of(world).LastStepMilliseconds, draw));
+        _frames.Add((scene, ms, PhysicsWorld.Of(world).LastStepMilliseconds, draw, wait, collector));
     }
 
     private void Write()
@@ -53,9 +69,9 @@ internal sealed class FrameTimeRecorder
             writer.WriteLine(Header);
             for (int i = 0; i < _frames.Count; i++)
             {
-                var (scene, ms, physics, draw) = _frames[i];
-                double update = Math.Max(0, ms - physics - draw);
-                writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1},{scene},{ms:F3},{update:F3},{physics:F3},{draw:F3}"));
+                var (scene, ms, physics, draw, wait, collector) = _frames[i];
+                double update = Math.Max(0, ms - physics - draw - wait);
+                writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1},{scene},{ms:F3},{update:F3},{physics:F3},{draw:F3},{wait:F3},{collector:F3}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

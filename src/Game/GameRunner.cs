@@ -121,8 +121,7 @@ public static class GameRunner
         var run = new ReplayRun(recording, replay);
         if (run.Active)
             GameReplay.DigestStoredValues(world);
-        if (window)
-            CodeWarmup.Start(world.Log);
+        Thread? warmup = window ? CodeWarmup.Start(world.Log, options.ContentDir is null ? null : ContentLibrary.For(world).Source) : null;
 
         StateFileWriter? state = null;
         try
@@ -130,7 +129,7 @@ public static class GameRunner
             if (options.StateFile is not null)
                 state = OpenStateFile(world, options.StateFile);
             using var stop = new StopSignal();
-            int code = window ? RunWindow(world, options, stop, run) : RunHeadless(world, options, stop, run);
+            int code = window ? RunWindow(world, options, stop, run, () => warmup is null || !warmup.IsAlive) : RunHeadless(world, options, stop, run);
             return run.Finish(options, code);
         }
         catch (IOException e)
@@ -162,7 +161,7 @@ public static class GameRunner
         return state;
     }
 
-    private static int RunWindow(World world, GameOptions options, StopSignal stop, ReplayRun run)
+    private static int RunWindow(World world, GameOptions options, StopSignal stop, ReplayRun run, Func<bool> warmedUp)
     {
         DesktopHost host;
         try
@@ -171,6 +170,7 @@ public static class GameRunner
             {
                 Title = "Pavo Runner " + Application.Version,
                 Textures = Art.GameTextures.Find,
+                TexturesAhead = Art.GameTextures.Names,
                 DebugView = options.DebugView,
                 // A recorded or replayed run moves the game by the same step every frame, whatever the window's pace.
                 FixedStep = run.Active ? options.FixedStep ?? GameReplay.DefaultStep : null,
@@ -190,7 +190,7 @@ public static class GameRunner
         using var owned = host;
         DebugView.Of(world).Gathering += Debugging.FormationMarks.Gather;
         if (options.FrameTimes is not null)
-            FrameTimeRecorder.Attach(world, options.FrameTimes);
+            FrameTimeRecorder.Attach(world, options.FrameTimes, () => host.LastWaitMilliseconds);
         UseAutoplayer(world, options);
         run.Attach(world);
         if (!GameBoot.Start(world, options.Scene))
@@ -198,6 +198,7 @@ public static class GameRunner
             world.Shutdown();
             return 1;
         }
+        ContentPreloader.Start(world, warmedUp);
         var source = ContentLibrary.For(world).Source;
         using var reload = new LiveReload(world, source, options.Watch && source is FolderContentSource folder ? folder.Root : null);
         bool? saved = null;

@@ -122,6 +122,8 @@ public sealed class WindowCrowdBenchmark : IBenchmark
     private static CharacterControl_Count BuildScene(World world, string content, int count)
     {
         TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
+        // The road template uses one of the game's own behaviours.
+        TypeCatalog.Register(typeof(Pavo.Game.Level.RoadStrip).Assembly);
         var library = ContentLibrary.Use(world, new FolderContentSource(content));
         if (!library.ApplyPhysicsSettings())
             throw new InvalidOperationException("the content settings did not load");
@@ -149,7 +151,10 @@ public sealed class WindowCrowdBenchmark : IBenchmark
     }
 
     private static GameObject Load(ContentLibrary library, string path)
-        => library.LoadTemplate(path) ?? throw new InvalidOperationException("cannot load " + path);
+    {
+        var result = library.TryLoadTemplate(path);
+        return result.Ok ? result.Value : throw new InvalidOperationException("cannot load " + path + ": " + result.Message);
+    }
 
     private sealed class Mark(Action run) : IFrameSystem
     {

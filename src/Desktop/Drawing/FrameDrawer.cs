@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Pavo.Desktop.Host;
 using Pavo.Desktop.Rendering;
 using Pavo.Engine;
 using Raylib_cs;
@@ -25,8 +26,15 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
     private DebugView? _debug;
     private readonly List<(string Path, Action<bool> Done)> _captures = new();
 
-    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null)
+    private readonly FramePacer? _pacer;
+    private bool _prewarmed;
+
+    private readonly IReadOnlyList<string> _texturesAhead;
+
+    public FrameDrawer(string fontPath, Func<string, TextureImage?>? textures = null, FramePacer? pacer = null, IReadOnlyList<string>? texturesAhead = null)
     {
+        _pacer = pacer;
+        _texturesAhead = texturesAhead ?? [];
         _scene = new SceneDrawer(textures);
         _text = new TextPainter(fontPath);
         _ui = new UiDrawer(_text);
@@ -35,6 +43,9 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
 
     /// <summary>Instances of meshes drawn in the last frame.</summary>
     public int InstanceCount => _scene.InstanceCount;
+
+    /// <summary>Milliseconds the last frame waited, after its picture was shown, for the next one to be due.</summary>
+    public double LastWaitMilliseconds { get; private set; }
 
     /// <summary>Saves the next picture drawn as a PNG at <paramref name="path"/>; <paramref name="done"/> says whether it worked.</summary>
     public void Capture(string path, Action<bool> done) => _captures.Add((path, done));
@@ -51,6 +62,14 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
         var shake = new Vector2(sx, sy);
 
         Raylib.BeginDrawing();
+        if (!_prewarmed)
+        {
+            // Once, before the first clear: every mesh drawn out of the player's sight.
+            _prewarmed = true;
+            CameraSetup.Begin3D(CameraView.LookAt(new Vector3(0f, 0f, -3f), Vector3.Zero, 60f), width, height);
+            _scene.Prewarm(_texturesAhead);
+            CameraSetup.End3D();
+        }
         var camera = RenderRegistry.Of(world).MainCamera;
         if (camera is null)
         {
@@ -79,6 +98,7 @@ internal sealed class FrameDrawer : IFrameSystem, IDisposable
         if (_captures.Count > 0)
             SaveCaptures();
         Raylib.EndDrawing();
+        LastWaitMilliseconds = _pacer?.Wait() ?? 0;
     }
 
     private void SaveCaptures()

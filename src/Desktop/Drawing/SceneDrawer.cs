@@ -50,6 +50,27 @@ internal sealed class SceneDrawer : IDisposable
         _coarseSphere = InstancedMeshBatch.FromMesh(EngineMeshes.CoarseSphere(), _shader);
     }
 
+    /// <summary>
+    /// Draws one copy of every mesh once, to be cleared away before the picture is drawn, so
+    /// that the GL driver readies each mesh's drawing before a scene first shows it: a software
+    /// renderer compiles its shader code for each new kind of draw on first use (6-9 ms for the
+    /// first cubes of a level). The textures named in <paramref name="textures"/> are put on the
+    /// GPU and drawn the same way (the first head with its picture cost about 240 ms). Call inside a 3D pass.
+    /// </summary>
+    public void Prewarm(IReadOnlyList<string> textures)
+    {
+        var white = new RaylibColor(255, 255, 255, 255);
+        var batches = _meshes.Append(_coarseSphere).Append(_discDecals).Append(_squareDecals)
+            .Concat(textures.Select(TexturedSphere).OfType<InstancedMeshBatch>());
+        foreach (var batch in batches)
+        {
+            batch.Clear();
+            batch.Add(Matrix4x4.Identity, white);
+            batch.Draw();
+            batch.Clear();
+        }
+    }
+
     /// <summary>Instances drawn in the last frame, all meshes together.</summary>
     public int InstanceCount { get; private set; }
 

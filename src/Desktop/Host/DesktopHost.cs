@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private long _lastFrame;
     private bool _disposed;
     private readonly float? _fixedStep;
+    private readonly FramePacer _pacer;
 
     /// <summary>Opens the window. Check <see cref="DisplayProbe.HasDisplay(out string)"/> first: without a display this throws.</summary>
     public DesktopHost(World world, DesktopOptions? options = null)
@@ -57,11 +58,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         WindowIcon.Set(options.IconPath ?? WindowIcon.DefaultPath);
-        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        // The frame rate is kept by our own pacer, on a schedule, after the picture is shown
+        // (Raylib's own wait counts from the end of the last frame and so drifts).
+        Raylib.SetTargetFPS(0);
+        _pacer = new FramePacer(options.TargetFps);
 
         try
         {
-            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.Textures);
+            _drawer = new FrameDrawer(options.FontPath ?? FontLoader.DefaultPath, options.Textures, _pacer, options.TexturesAhead);
         }
         catch
         {
@@ -85,6 +89,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frames run by this host so far.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Milliseconds the last frame waited for its turn after its picture was shown (keeping the
+    /// frame rate); the frame's drawing time includes this wait.
+    /// </summary>
+    public double LastWaitMilliseconds => _drawer.LastWaitMilliseconds;
 
     /// <summary>Mesh instances drawn in the last frame.</summary>
     public int InstancesDrawn => _drawer.InstanceCount;

@@ -29,6 +29,12 @@ public sealed record DesktopOptions
     /// </summary>
     public Func<string, Rendering.TextureImage?>? Textures { get; init; }
 
+    /// <summary>
+    /// Names of <see cref="Textures"/> to put on the GPU (and draw once, out of sight) before
+    /// the first picture, rather than in the frame that first shows them.
+    /// </summary>
+    public IReadOnlyList<string> TexturesAhead { get; init; } = [];
+
     /// <summary>Start with the debug view on (F1 switches it).</summary>
     public bool DebugView { get; init; }
 

@@ -5,6 +5,68 @@ namespace Pavo.Engine;
 
 public sealed partial class ContentLibrary
 {
+    /// <summary>
+    /// The templates the scene or template file at <paramref name="path"/> names, and the ones
+    /// those name in turn, each once, every template after the ones it names: loading them in
+    /// this order with <see cref="Preload"/> builds one file per call. Files that cannot be read
+    /// are left out (loading them for real reports why). Nothing is loaded: this only reads and
+    /// parses files, so it may run on another thread while the game plays.
+    /// </summary>
+    public IReadOnlyList<string> TemplatesUsedBy(string path)
+    {
+        var order = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        Visit(ContentPath.Normalize(path), root: true);
+        return order;
+
+        void Visit(string? file, bool root)
+        {
+            if (file is null || !seen.Add(file))
+                return;
+            ContentDocument doc;
+            try
+            {
+                doc = ReadDocument(file, new Where(file));
+            }
+            catch (ContentException)
+            {
+                return;
+            }
+            Walk(doc.Root);
+            if (!root && doc.Kind == ContentKind.Template)
+                order.Add(file);
+        }
+
+        void Walk(JsonElement json)
+        {
+            switch (json.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var property in json.EnumerateObject())
+                    {
+                        if (property.NameEquals("template") && property.Value.ValueKind == JsonValueKind.String)
+                            Visit(ContentPath.Normalize(property.Value.GetString()), root: false);
+                        else
+                            Walk(property.Value);
+                    }
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in json.EnumerateArray())
+                        Walk(item);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Loads the template at <paramref name="path"/> into the library ahead of its first use,
+    /// so that a scene naming it later only copies it. Unlike <see cref="TryLoadTemplate"/> no
+    /// data asset is enabled: the scene that uses the template enables them as it joins the
+    /// game, exactly as without this. A template already loaded costs nothing; false when it
+    /// does not load (its real use reports the fault).
+    /// </summary>
+    public bool Preload(string path) => Run(session => LoadTemplateIn(session, path, new Where(path)), enable: false).Ok;
+
     /// <summary>The template at <paramref name="path"/>, from the cache or built now inside <paramref name="session"/>.</summary>
     internal ContentTemplate LoadTemplateIn(LoadSession session, string path, Where where)
     {

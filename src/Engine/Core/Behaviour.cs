@@ -48,7 +48,33 @@ public abstract class Behaviour : Component
     internal bool _pendingStart;
     internal int _updateSlot = -1;
     internal int _lateUpdateSlot = -1;
+    internal bool _updatePaused;
     internal int _routineCount;
+    /// <summary>The contact callbacks this behaviour's class overrides: the physics step calls no others.</summary>
+    internal readonly ContactCallbacks _contactCallbacks;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContactCallbacks> s_contactCallbacks = new();
+
+    protected Behaviour()
+    {
+        _contactCallbacks = s_contactCallbacks.GetOrAdd(GetType(), FindContactCallbacks);
+    }
+
+    private static ContactCallbacks FindContactCallbacks(Type type)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name, Type argument) => type.GetMethod(name, flags, [argument])?.DeclaringType != typeof(Behaviour);
+        var found = ContactCallbacks.None;
+        if (Overrides(nameof(OnTriggerEnter), typeof(Volume)))
+            found |= ContactCallbacks.TriggerEnter;
+        if (Overrides(nameof(OnTriggerExit), typeof(Volume)))
+            found |= ContactCallbacks.TriggerExit;
+        if (Overrides(nameof(OnCollisionEnter), typeof(Collision)))
+            found |= ContactCallbacks.CollisionEnter;
+        if (Overrides(nameof(OnCollisionExit), typeof(Collision)))
+            found |= ContactCallbacks.CollisionExit;
+        return found;
+    }
 
     public bool Enabled
     {
@@ -79,6 +105,24 @@ public abstract class Behaviour : Component
 
     protected virtual void Update()
     {
+    }
+
+    /// <summary>
+    /// While true, the world does not call <see cref="Update"/> (a behaviour with nothing to
+    /// do until something starts it again: thousands of standing crowd members are then not
+    /// visited). It keeps its place in the order of calls; <see cref="LateUpdate"/> is not affected.
+    /// </summary>
+    protected bool UpdatePaused
+    {
+        get => _updatePaused;
+        set
+        {
+            if (_updatePaused == value)
+                return;
+            _updatePaused = value;
+            if (_updateSlot >= 0)
+                GameObject.World.SetUpdatePaused(_updateSlot, value);
+        }
     }
 
     protected virtual void LateUpdate()
@@ -207,4 +251,15 @@ public abstract class Behaviour : Component
     {
         try { OnCollisionExit(collision); } catch (Exception e) { Log.Exception(e); }
     }
+}
+
+/// <summary>Contact callbacks a behaviour class overrides, one bit each.</summary>
+[Flags]
+internal enum ContactCallbacks : byte
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerExit = 2,
+    CollisionEnter = 4,
+    CollisionExit = 8,
 }

@@ -117,7 +117,7 @@ internal static class Cloner
             var shell = (Component)Activator.CreateInstance(c.GetType())!;
             if (c is Behaviour b)
                 ((Behaviour)shell)._enabled = b._enabled;
-            shell._gameObject = copy;
+            shell.BindTo(copy);
             copy._components.Add(shell);
             map[c] = shell;
             components.Add((c, shell));

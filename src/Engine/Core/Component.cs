@@ -7,12 +7,26 @@ namespace Pavo.Engine;
 public abstract class Component : EngineObject
 {
     internal GameObject? _gameObject;
+    /// <summary>The object's transform, which never changes: read without a visit to the object.</summary>
+    internal Transform? _transform;
     internal bool _awoken;
+
+    internal void BindTo(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = owner.Transform;
+        OnBound(owner);
+    }
+
+    /// <summary>Called once the component belongs to <paramref name="owner"/>.</summary>
+    internal virtual void OnBound(GameObject owner)
+    {
+    }
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to an object.");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? throw new InvalidOperationException("The component is not attached to an object.");
 
     public override string Name
     {

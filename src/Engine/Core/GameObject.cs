@@ -65,6 +65,13 @@ public sealed class GameObject : EngineObject
             if (value is < 0 or > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
             _layer = value;
+            // Volumes keep their object's layer at hand for the physics step.
+            var components = _components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Volume v)
+                    v._layer = value;
+            }
         }
     }
 

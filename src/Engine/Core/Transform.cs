@@ -4,8 +4,10 @@ namespace Pavo.Engine;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, with ordered children.
-/// Axes: x right, y up, z forward. The world matrix is cached and recomputed only after a
-/// change to this transform or an ancestor.
+/// Axes: x right, y up, z forward. The world matrix is cached and worked out again when it is
+/// read after a change to this transform or an ancestor: each transform counts the times it
+/// did so, and remembers its parent's count from then, so moving a parent touches none of its
+/// children (a crowd's holder carries thousands) until one of them is read.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -16,13 +18,23 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
-    /// <summary>Counts the times the world pose went stale, so a reader can tell it has not moved since it last looked.</summary>
-    internal int _changes;
+    // The local pose or the parent changed since the world pose was last worked out.
+    private bool _localChanged = true;
+    // The world rotation is worked out when first asked for after a change: most moved
+    // transforms (a crowd's members) are only read for their matrix.
+    private bool _rotationStale = true;
+    /// <summary>Counts the times the world pose was worked out anew, so a reader can tell it has not moved since it last looked.</summary>
+    internal int _poseVersion;
+    // The parent's pose version that the world pose was worked out from.
+    private int _parentPoseVersion;
     /// <summary>The world's hierarchy version when this transform last changed parent.</summary>
     internal int _reparentedAt;
 
-    internal void Bind(GameObject owner) => _gameObject = owner;
+    internal void Bind(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = this;
+    }
 
     public Transform? Parent
     {
@@ -87,6 +99,11 @@ public sealed class Transform : Component
         get
         {
             Refresh();
+            if (_rotationStale)
+            {
+                _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationStale = false;
+            }
             return _worldRotation;
         }
         set
@@ -125,6 +142,9 @@ public sealed class Transform : Component
             return _localToWorld;
         }
     }
+
+    /// <summary>The world matrix as of the last <see cref="Refresh"/>, read in place.</summary>
+    internal ref readonly Matrix4x4 RefreshedMatrix => ref _localToWorld;
 
     public Matrix4x4 WorldToLocalMatrix
     {
@@ -299,20 +319,34 @@ public sealed class Transform : Component
             _children[i].SetParent(null, true);
     }
 
-    private void Invalidate()
+    // The children see the change by their parent's pose version when they are next read.
+    private void Invalidate() => _localChanged = true;
+
+    /// <summary>Brings the world pose up to date with this transform and every ancestor.</summary>
+    internal void Refresh()
     {
-        if (_dirty)
-            return;
-        _dirty = true;
-        _changes++;
-        foreach (var child in _children)
-            child.Invalidate();
+        var parent = _parent;
+        if (parent is null)
+        {
+            if (!_localChanged)
+                return;
+            _localToWorld = LocalMatrix();
+        }
+        else
+        {
+            parent.Refresh();
+            if (!_localChanged && _parentPoseVersion == parent._poseVersion)
+                return;
+            _localToWorld = LocalMatrix() * parent._localToWorld;
+            _parentPoseVersion = parent._poseVersion;
+        }
+        _localChanged = false;
+        _rotationStale = true;
+        _poseVersion++;
     }
 
-    private void Refresh()
+    private Matrix4x4 LocalMatrix()
     {
-        if (!_dirty)
-            return;
         // Scale, then rotate, then translate, composed directly: the rotation's rows scaled
         // by the scale, the translation in the last row.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
@@ -320,16 +354,6 @@ public sealed class Transform : Component
         local.M21 *= _localScale.Y; local.M22 *= _localScale.Y; local.M23 *= _localScale.Y;
         local.M31 *= _localScale.Z; local.M32 *= _localScale.Z; local.M33 *= _localScale.Z;
         local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
-        if (_parent is null)
-        {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-        }
-        _dirty = false;
+        return local;
     }
 }

@@ -29,8 +29,11 @@ public sealed partial class World
         RunSystems(FramePhase.Pointer);
 
         var updaters = _updaters;
+        var paused = _updatePaused;
         for (int i = 0; i < updaters.Count; i++)
         {
+            if (paused[i])
+                continue;
             var b = updaters[i];
             if (b is not null && b._running)
                 b.CallUpdate();

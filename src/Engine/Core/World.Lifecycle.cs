@@ -8,6 +8,8 @@ public sealed partial class World
     private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> _overrides = new();
 
     private readonly List<Behaviour?> _updaters = new();
+    // By slot of _updaters: the behaviour paused its Update calls, so the frame does not visit it.
+    private readonly List<bool> _updatePaused = new();
     private readonly List<Behaviour?> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -19,7 +21,7 @@ public sealed partial class World
     {
         if (go._destroyed)
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{go.Name}'.");
-        component._gameObject = go;
+        component.BindTo(go);
         go._components.Add(component);
         if (go._live)
             Awaken(component);
@@ -122,6 +124,7 @@ public sealed partial class World
         {
             b._updateSlot = _updaters.Count;
             _updaters.Add(b);
+            _updatePaused.Add(b._updatePaused);
         }
         if (kinds.LateUpdate && b._lateUpdateSlot < 0)
         {
@@ -154,8 +157,10 @@ public sealed partial class World
         return (Overrides("Update"), Overrides("LateUpdate"));
     }
 
+    internal void SetUpdatePaused(int slot, bool paused) => _updatePaused[slot] = paused;
+
     // Keeps the call order (the order behaviours were enabled) while dropping removed slots.
-    private static void Compact(List<Behaviour?> list, ref int holes, bool late)
+    private void Compact(List<Behaviour?> list, ref int holes, bool late)
     {
         if (holes == 0)
             return;
@@ -168,10 +173,15 @@ public sealed partial class World
             if (late)
                 b._lateUpdateSlot = write;
             else
+            {
                 b._updateSlot = write;
+                _updatePaused[write] = b._updatePaused;
+            }
             list[write++] = b;
         }
         list.RemoveRange(write, list.Count - write);
+        if (!late)
+            _updatePaused.RemoveRange(write, _updatePaused.Count - write);
         holes = 0;
     }
 

@@ -10,9 +10,5 @@ public sealed class BoxVolume : Volume
 
     internal override Vector3 ShapeSize => Size;
 
-    internal override VolumeShape ComputeShape()
-    {
-        var world = Transform.LocalToWorldMatrix;
-        return VolumeShape.Box(world, Center, Size);
-    }
+    internal override VolumeShape ShapeAt(in Matrix4x4 world) => VolumeShape.Box(world, Center, Size);
 }

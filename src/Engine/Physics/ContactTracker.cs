@@ -41,6 +41,35 @@ internal sealed class ContactTracker
 
     public ref readonly ContactRecord this[int index] => ref _records[index];
 
+    /// <summary>
+    /// Grows the tables for <paramref name="pairs"/> touching pairs, with as many beginning or
+    /// ending in one step, so that the steps after the scene grew allocate nothing.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        if (_records.Length < pairs)
+        {
+            int size = Math.Max(pairs, _records.Length * 2);
+            Array.Resize(ref _records, size);
+            if (!_triggers)
+                Array.Resize(ref _points, size);
+            _index.EnsureCapacity(size);
+            _receivers.EnsureCapacity(size * 2);
+        }
+        if (_enters.Length < pairs)
+        {
+            int size = Math.Max(pairs, _enters.Length * 2);
+            Array.Resize(ref _enters, size);
+            Array.Resize(ref _enterKeys, size);
+        }
+        if (_exits.Length < pairs)
+        {
+            int size = Math.Max(pairs, _exits.Length * 2);
+            Array.Resize(ref _exits, size);
+            Array.Resize(ref _exitKeys, size);
+        }
+    }
+
     public void BeginStep()
     {
         _stamp++;
@@ -226,10 +255,15 @@ internal sealed class ContactTracker
             return;
         var listeners = _listeners;
         listeners.Clear();
+        // Only behaviours whose class overrides the callback hear it: an object carrying a
+        // crowd's thousands of boxes has thousands of running volumes that would do nothing.
+        var callback = _triggers
+            ? (enter ? ContactCallbacks.TriggerEnter : ContactCallbacks.TriggerExit)
+            : (enter ? ContactCallbacks.CollisionEnter : ContactCallbacks.CollisionExit);
         var components = receiver._components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { _running: true } b)
+            if (components[i] is Behaviour { _running: true } b && (b._contactCallbacks & callback) != 0)
                 listeners.Add(b);
         }
         if (listeners.Count == 0)

@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
             var body = FindBodyOnce(v.Transform);
             if (!ReferenceEquals(body, old))
             {
-                v._attachedBody = body;
+                v.AttachTo(body);
                 // Its old contacts end; the next sync moves its solid shape to the new body.
                 v._generation++;
             }

@@ -225,9 +225,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < volumes.Count; i++)
         {
             var v = volumes[i];
-            if (v.IsTrigger)
+            // Triggers, and volumes of a body out of the simulation (a crowd's members), have
+            // nothing in the simulation; most never had, and are passed over without a call.
+            var rb = v._attachedBody;
+            if (v.IsTrigger || (rb is not null && rb._body is null))
             {
-                OnVolumeRemoved(v);
+                if (v._jitterShape is not null || v._staticBody is not null)
+                    OnVolumeRemoved(v);
                 continue;
             }
             PlaceShape(v);

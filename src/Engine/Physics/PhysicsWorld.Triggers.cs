@@ -54,6 +54,12 @@ public sealed partial class PhysicsWorld
     {
         _candidates.Reserve(count);
         _hash.Reserve(count);
+        // Room for a touching pair per two volumes: a crowd's boxes stand on the road, and its
+        // members meet a gate or a block now and then.
+        _triggers.Reserve(count / 2);
+        // The broad phase's candidate pairs, two places each: about two per volume.
+        if (_pairs.Length < count * 4)
+            _pairs = new int[Math.Max(count * 4, _pairs.Length * 2)];
     }
 
     private void StepTriggers()
@@ -77,7 +83,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             var v = volumes[i];
-            int g = GroupOf(v._gameObject!.Layer, v.IsTrigger);
+            int g = GroupOf(v._layer, v.IsTrigger);
             group[i] = g;
             perGroup[g]++;
             present |= 1UL << g;

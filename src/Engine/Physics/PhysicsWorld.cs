@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         v._slot = _volumes.Count;
         _volumes.Add(v);
         ReserveTriggers(_volumes.Count);
-        v._attachedBody = BodyOfNewVolume(v);
+        v.AttachTo(BodyOfNewVolume(v));
     }
 
     internal void RemoveVolume(Volume v)

@@ -7,9 +7,5 @@ public sealed class SphereVolume : Volume
 
     internal override System.Numerics.Vector3 ShapeSize => new(Radius, 0f, 0f);
 
-    internal override VolumeShape ComputeShape()
-    {
-        var world = Transform.LocalToWorldMatrix;
-        return VolumeShape.Sphere(world, Center, Radius);
-    }
+    internal override VolumeShape ShapeAt(in System.Numerics.Matrix4x4 world) => VolumeShape.Sphere(world, Center, Radius);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pavo.Engine;
 
 /// <summary>
@@ -24,6 +26,13 @@ internal sealed class TriggerCandidates
     /// <summary>Members of each group taking part this step.</summary>
     public readonly int[] GroupSize = new int[SpatialHash.GroupCount];
 
+    // The shape at each place is kept from step to step, with what it was worked out from
+    // (which volume, its transform's pose version, centre and size): still volumes cost nothing.
+    private int[] _shapeVolume = new int[64];
+    private int[] _shapeChanges = new int[64];
+    private Vector3[] _shapeCenter = new Vector3[64];
+    private Vector3[] _shapeSize = new Vector3[64];
+
     // Box frames are worked out only for boxes in a pair, once per step.
     private BoxFrame[] _frames = new BoxFrame[64];
     private int[] _frameStep = new int[64];
@@ -43,21 +52,50 @@ internal sealed class TriggerCandidates
         Ids = new int[size];
         Generations = new int[size];
         Members = new int[size];
+        _shapeVolume = new int[size];
+        _shapeChanges = new int[size];
+        _shapeCenter = new Vector3[size];
+        _shapeSize = new Vector3[size];
         _frames = new BoxFrame[size];
         _frameStep = new int[size];
     }
 
+    // The transform brought up to date for the last volume added: a runner's box and its
+    // sphere, and a crowd's boxes on their holder, come one after another and share it.
+    private Transform? _refreshed;
+
     /// <summary>A new step: frames worked out before are stale.</summary>
-    public void BeginStep() => _step++;
+    public void BeginStep()
+    {
+        _step++;
+        _refreshed = null;
+    }
 
     /// <summary>The volume's shape, the copies the step reads, and its place among the members.</summary>
     public void Add(Volume v, int place)
     {
-        ref var shape = ref Shapes[place];
-        shape = v.CurrentShape();
-        Bounds[place] = new Aabb { Min = shape.Min, Max = shape.Max };
-        Owner[place] = v._attachedBody?.InstanceId ?? v._gameObject!.InstanceId;
-        Ids[place] = v.InstanceId;
+        int id = v.InstanceId;
+        var t = v._transform!;
+        // Nothing moves while the step reads the volumes, so one refresh per transform is enough.
+        if (!ReferenceEquals(t, _refreshed))
+        {
+            t.Refresh();
+            _refreshed = t;
+        }
+        int pose = t._poseVersion;
+        var size = v.ShapeSize;
+        if (_shapeVolume[place] != id || _shapeChanges[place] != pose || _shapeCenter[place] != v.Center || _shapeSize[place] != size)
+        {
+            ref var shape = ref Shapes[place];
+            shape = v.ShapeAt(t.RefreshedMatrix);
+            Bounds[place] = new Aabb { Min = shape.Min, Max = shape.Max };
+            _shapeVolume[place] = id;
+            _shapeChanges[place] = pose;
+            _shapeCenter[place] = v.Center;
+            _shapeSize[place] = size;
+        }
+        Owner[place] = v._ownerId;
+        Ids[place] = id;
         Generations[place] = v._generation;
         Members[MemberCount++] = place;
     }

@@ -30,11 +30,10 @@ public abstract class Volume : Behaviour
     internal VolumeBodyShape? _jitterShape;
     internal Jitter2.Dynamics.RigidBody? _staticBody;
     internal ShapeKey _shapeKey;
-    // The trigger step's last shape, with what it was worked out from.
-    private VolumeShape _lastShape;
-    private int _lastShapeChanges = -1;
-    private Vector3 _lastShapeCenter;
-    private Vector3 _lastShapeSize;
+    /// <summary>What the trigger step tells owners apart by: the attached body's id, or the object's without one.</summary>
+    internal int _ownerId;
+    /// <summary>Its object's layer, kept up to date by the object.</summary>
+    internal int _layer;
 
     /// <summary>The body this volume moves with: the nearest rigid body on its object or an ancestor.</summary>
     public RigidBody? AttachedRigidBody
@@ -64,27 +63,21 @@ public abstract class Volume : Behaviour
     public Vector3 ClosestPointOnBounds(Vector3 point) => ComputeShape().ClosestPointOnBounds(point);
 
     /// <summary>The shape in world space from the current transform.</summary>
-    internal abstract VolumeShape ComputeShape();
+    internal VolumeShape ComputeShape() => ShapeAt(Transform.LocalToWorldMatrix);
+
+    /// <summary>The shape in world space for the object's world matrix <paramref name="world"/>.</summary>
+    internal abstract VolumeShape ShapeAt(in System.Numerics.Matrix4x4 world);
 
     /// <summary>Its size (a box's edges, a sphere's radius in x), as the shape reads it.</summary>
     internal abstract Vector3 ShapeSize { get; }
 
-    /// <summary>
-    /// <see cref="ComputeShape"/>, kept from the last call while neither the transform (nor
-    /// any above it) nor the volume's centre and size changed: still volumes cost nothing.
-    /// </summary>
-    internal ref readonly VolumeShape CurrentShape()
+    internal override void OnBound(GameObject owner) => _layer = owner.Layer;
+
+    /// <summary>Sets the body this volume moves with (null for none).</summary>
+    internal void AttachTo(RigidBody? body)
     {
-        var t = Transform;
-        if (t._changes != _lastShapeChanges || Center != _lastShapeCenter || ShapeSize != _lastShapeSize)
-        {
-            _lastShape = ComputeShape();
-            // Read after the shape, which brought the transform up to date.
-            _lastShapeChanges = t._changes;
-            _lastShapeCenter = Center;
-            _lastShapeSize = ShapeSize;
-        }
-        return ref _lastShape;
+        _attachedBody = body;
+        _ownerId = body?.InstanceId ?? _gameObject!.InstanceId;
     }
 
     internal static RigidBody? FindBody(Transform start)

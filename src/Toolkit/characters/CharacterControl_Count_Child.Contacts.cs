@@ -57,6 +57,8 @@ public partial class CharacterControl_Count_Child
             _thrownFromY = Transform.LocalPosition.Y;
         body.Simulated = true;
         _thrown = !body.IsKinematic;
+        if (_thrown)
+            UpdatePaused = false;
         body.Velocity = GameMath.Up * JumpForce;
     }
 }

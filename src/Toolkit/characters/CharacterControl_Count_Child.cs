@@ -67,7 +67,12 @@ public partial class CharacterControl_Count_Child : Behaviour
         if (_thrown)
             CheckLanded();
         if (_easeDelta == 1f)
+        {
+            // Standing at its slot on the ground: nothing to do until the next move or throw.
+            if (!_thrown)
+                UpdatePaused = true;
             return;
+        }
         float step = ToPositionDelta > 0f ? Time.DeltaTime / ToPositionDelta : 1f;
         _easeDelta = MathF.Min(_easeDelta + step, 1f);
         if (_easeDelta == 1f)
@@ -91,6 +96,7 @@ public partial class CharacterControl_Count_Child : Behaviour
         _endPos = target;
         _targetPos = _startPos - target;
         _easeDelta = 0f;
+        UpdatePaused = false;
     }
 
     public void EditAnimation(bool move) => SetRun(move);
@@ -109,6 +115,7 @@ public partial class CharacterControl_Count_Child : Behaviour
         _endPos = new Vector3(_startPos.X, 0f, 0f);
         _targetPos = _startPos - _endPos;
         _easeDelta = 0f;
+        UpdatePaused = false;
         ToPositionDelta *= 8f;
         MakeKinematic();
         JoinSimulation();

@@ -33,6 +33,45 @@ public class SceneGraphTests
         Near(new Vector3(10, 5, 9), child.Transform.Position);
     }
 
+    // A transform's world pose is worked out when it is read: a change anywhere above it, read
+    // or not in between, and a move to another parent, must show in the leaf's next read.
+    public static TheoryData<string, Action<Transform, Transform, Transform, Transform>, Vector3> ChangesAbove => new()
+    {
+        { "the root moved", (root, middle, leaf, other) => root.Position = new Vector3(0, 0, 20), new Vector3(1, 0, 20) },
+        { "the root turned, the middle read in between", (root, middle, leaf, other) =>
+            {
+                _ = middle.Position;
+                root.Rotation = GameMath.Euler(0, 180, 0);
+            }, new Vector3(-1, 0, 10) },
+        { "the middle moved twice, the leaf read in between", (root, middle, leaf, other) =>
+            {
+                middle.LocalPosition = new Vector3(0, 3, 0);
+                _ = leaf.Position;
+                middle.LocalPosition = new Vector3(0, 5, 0);
+            }, new Vector3(1, 5, 10) },
+        { "the leaf went to another parent, kept its local pose", (root, middle, leaf, other) =>
+            leaf.SetParent(other, worldPositionStays: false), new Vector3(1, 0, -4) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void A_leaf_read_after_a_change_above_it_is_where_its_parents_put_it(string what, Action<Transform, Transform, Transform, Transform> change, Vector3 expected)
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").Transform;
+        root.Position = new Vector3(0, 0, 10);
+        var middle = new GameObject("middle").Transform;
+        middle.SetParent(root, worldPositionStays: false);
+        var leaf = new GameObject("leaf").Transform;
+        leaf.SetParent(middle, worldPositionStays: false);
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        var other = new GameObject("other").Transform;
+        other.Position = new Vector3(0, 0, -4);
+        Near(new Vector3(1, 0, 10), leaf.Position);
+        change(root, middle, leaf, other);
+        Assert.True(Vector3.Distance(expected, leaf.Position) < 1e-4f, $"{what}: expected {expected}, got {leaf.Position}");
+    }
+
     [Fact]
     public void Scale_and_point_conversions_round_trip()
     {

@@ -325,4 +325,79 @@ public class TriggerContactTests
         host.RunFrame();
         Assert.Equal(staying.Select(r => "gate:exit:" + r.Name), journal);
     }
+
+    // The step reads each volume's layer from a copy the object keeps up to date: a layer set
+    // after the volume was added, or the layer of a copy, is the one that counts.
+    public static TheoryData<string, Func<GameObject, GameObject>> LayerChanges => new()
+    {
+        { "set after the volume", runner => { runner.Layer = 3; return runner; } },
+        { "set on a copy", runner =>
+            {
+                runner.Layer = 3;
+                var copy = EngineObject.Instantiate(runner);
+                copy.Name = "copy";
+                runner.Layer = 4;
+                EngineObject.Destroy(runner);
+                return copy;
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerChanges))]
+    public void A_volume_meets_what_its_objects_current_layer_meets(string how, Func<GameObject, GameObject> change)
+    {
+        using var host = new HeadlessHost();
+        Pavo.Engine.Physics.IgnoreLayerCollision(3, 0);
+        var journal = new List<string>();
+        PhysicsScene.Box("gate", Vector3.Zero, new Vector3(2f), trigger: true, journal);
+        var runner = PhysicsScene.Box("runner", Vector3.Zero, new Vector3(0.5f), trigger: false).GameObject;
+        host.RunFrame();
+        Assert.Equal(["gate:enter:runner"], journal);
+        journal.Clear();
+        var moved = change(runner);
+        host.RunFrames(2);
+        // On layer 3 the pair is ignored: the runner's contact ends and its copy's never begins.
+        Assert.True(journal.SequenceEqual(["gate:exit:runner"]), $"{how}: {string.Join(", ", journal)}");
+        journal.Clear();
+        moved.Layer = 0;
+        host.RunFrame();
+        Assert.True(journal.SequenceEqual([$"gate:enter:{moved.Name}"]), $"{how}: {string.Join(", ", journal)}");
+    }
+
+    // Contacts reach only the behaviours whose class overrides the callback, which includes an
+    // override inherited from a base class and one that listens for the end alone.
+    [Fact]
+    public void Contact_callbacks_reach_overrides_inherited_or_of_the_end_alone()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var gate = PhysicsScene.Box("gate", Vector3.Zero, new Vector3(2f), trigger: true);
+        gate.GameObject.AddComponent<InheritedListener>().Journal = journal;
+        gate.GameObject.AddComponent<ExitListener>().Journal = journal;
+        var runner = PhysicsScene.Box("runner", Vector3.Zero, new Vector3(0.5f), trigger: false);
+        host.RunFrame();
+        runner.Transform.Position = new Vector3(10f, 0f, 0f);
+        host.RunFrame();
+        Assert.Equal(["inherited:enter:runner", "inherited:exit:runner", "exit-only:exit:runner"], journal);
+    }
+
+    private class BaseListener : Behaviour
+    {
+        public List<string> Journal = new();
+
+        protected override void OnTriggerEnter(Volume other) => Journal.Add($"inherited:enter:{other.Name}");
+
+        protected override void OnTriggerExit(Volume other) => Journal.Add($"inherited:exit:{other.Name}");
+    }
+
+    private sealed class InheritedListener : BaseListener
+    {
+    }
+
+    private sealed class ExitListener : Behaviour
+    {
+        public List<string> Journal = new();
+
+        protected override void OnTriggerExit(Volume other) => Journal.Add($"exit-only:exit:{other.Name}");
+    }
 }
