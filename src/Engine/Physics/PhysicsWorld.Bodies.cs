@@ -21,6 +21,13 @@ public sealed partial class PhysicsWorld
     private const float TouchTolerance = 0.01f;
 
     private readonly List<RigidBody> _bodies = new();
+    /// <summary>
+    /// Jitter bodies of bodies that left the simulation for a while (Simulated switched off),
+    /// kept shapeless and static for the next body that joins, so that a jump pad's throw or a
+    /// tower's row makes none.
+    /// </summary>
+    private readonly Stack<JBody> _spareBodies = new();
+    private const int MaxSpareBodies = 64;
     private readonly ContactTracker _collisions = new(triggers: false);
     private Jitter2.World _jitter = null!;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -69,8 +76,10 @@ public sealed partial class PhysicsWorld
         foreach (var v in _volumes)
         {
             v._jitterShape = null;
+            v._spareShape = null;
             v._staticBody = null;
         }
+        _spareBodies.Clear();
         _jitter.Dispose();
     }
 
@@ -89,7 +98,7 @@ public sealed partial class PhysicsWorld
             OnBodyAdded(rb);
         if (_closed)
             return;
-        var body = _jitter.CreateRigidBody();
+        var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : _jitter.CreateRigidBody();
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
@@ -130,12 +139,29 @@ public sealed partial class PhysicsWorld
         if (body is null)
             return;
         var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
+        bool spare = leaving && _spareBodies.Count < MaxSpareBodies;
+        for (int i = shapes.Count - 1; i >= 0; i--)
         {
-            if (shapes[i] is VolumeBodyShape shape && ReferenceEquals(shape.Volume._jitterShape, shape))
+            if (shapes[i] is not VolumeBodyShape shape)
+                continue;
+            if (ReferenceEquals(shape.Volume._jitterShape, shape))
                 shape.Volume._jitterShape = null;
+            if (spare)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                shape.Volume._spareShape = shape;
+            }
         }
-        _jitter.Remove(body);
+        if (spare && body.Shapes.Count == 0)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+            body.Tag = null;
+            _spareBodies.Push(body);
+        }
+        else
+            _jitter.Remove(body);
         rb._body = null;
         rb._hasMovePosition = rb._hasMoveRotation = false;
         rb.ClearMotion();
@@ -297,7 +323,10 @@ public sealed partial class PhysicsWorld
         else
         {
             DetachShape(v);
-            var shape = new VolumeBodyShape(v, key.Sphere ? new SphereShape(1f) : new BoxShape(1f));
+            var shape = v._spareShape is { } kept && kept.OriginalShape is SphereShape == key.Sphere
+                ? kept
+                : new VolumeBodyShape(v, key.Sphere ? new SphereShape(1f) : new BoxShape(1f));
+            v._spareShape = null;
             Reshape(shape, key);
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
             v._jitterShape = shape;

@@ -273,6 +273,36 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_joining_after_another_left_moves_by_its_own_settings_and_shape_alone()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Ground();
+        var crate = Crate("crate", new Vector3(0f, 3f, 0f), journal);
+        host.RunFrame();
+        crate.Simulated = false;
+
+        // The ball joins in the crate's place: no gravity, its own speed, its own sphere.
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(-3f, 2f, 0f);
+        ball.AddComponent<SphereVolume>().Radius = 0.5f;
+        ball.AddComponent<ContactProbe>().Journal = journal;
+        var body = ball.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 2f);
+        host.RunSeconds(1f);
+        MathAssert.Near(new Vector3(-3f, 2f, 2f), ball.Transform.Position, 0.05f);
+        MathAssert.Near(new Vector3(0f, 3f, 0f), crate.Transform.Position);
+        Assert.Empty(journal);
+
+        // And the crate, back in, falls as a box of its own.
+        crate.Simulated = true;
+        host.RunSeconds(3f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["crate:hit:ground"], journal);
+    }
+
+    [Fact]
     public void Two_runs_of_the_same_scene_end_in_identical_positions()
     {
         static List<Vector3> Run()
