@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
     /// tower's row makes none.
     /// </summary>
     private readonly Stack<JBody> _spareBodies = new();
-    private const int MaxSpareBodies = 64;
+    private const int MaxSpareBodies = 256;
     private readonly ContactTracker _collisions = new(triggers: false);
     private Jitter2.World _jitter = null!;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
