@@ -9,22 +9,47 @@ namespace Pavo.Bench.Crowd;
 /// <summary>
 /// The game's own crowd, built from its content templates (crowd, runner, gate, road), beside
 /// the bare engine moving the same number of trigger boxes in the same run: N boxes easing into
-/// a spiral on a moving holder past 50 trigger obstacles, doubled at one frame. For each crowd
-/// size, several runs of each scene, one x2 gate per run: the doubling frame (median of the
-/// runs, with the garbage collector's pause inside it and the bytes it allocated per member
-/// added, median of the runs), the running frames of the settled crowd before the gate (median, mean, p99 over all
-/// runs) and the bytes those frames allocate. Headless; every scene runs once unmeasured first.
+/// a spiral on a moving holder past 50 trigger obstacles, doubled at one frame.
+///
+/// Each run starts a fresh scene of N members. The game's crowd first stands until its reserve
+/// of spare members is full (the benchmark asks for N, as many as the first gate needs; those
+/// frames are reported apart: how many per run, their median and the slowest of all runs), then runs; both scenes settle for a
+/// second of running, then:
+/// <list type="bullet">
+/// <item>running frames: every frame of the settled crowd at its size before the first gate
+/// (median, mean, p99 over all runs) and the bytes those frames allocate;</item>
+/// <item>cold x2: the frame in which the fresh crowd meets its first x2 gate (for the game: its
+/// spares join for the first time), with the garbage collector's pause inside it and the bytes
+/// it allocated per member added (medians over the runs);</item>
+/// <item>warm x2: then, <see cref="WarmGates"/> times, a ÷2 gate takes the crowd back to N and,
+/// once the splats of the members it took are gone, an x2 gate doubles it again; the doubling
+/// frames (median, min and max over every warm gate of every run, with the collector's pause
+/// and the bytes per member added, medians of the same gates). The game's crowd takes the
+/// members the ÷2 gate put away; the bare engine destroys and creates its boxes, as it did for
+/// the first gate.</item>
+/// </list>
+/// The ratio lines divide the game's figures by the bare engine's from the same sizes and runs.
+/// Headless; every scene runs once unmeasured first.
 /// </summary>
 public sealed class CrowdRunBenchmark : IBenchmark
 {
     public string Name => "crowd-run";
 
-    public string Description => "the game's crowd (content templates) beside the bare engine at 500/1,000/2,000: x2 gate frame, running ms/frame, bytes/frame";
+    public string Description => "the game's crowd (content templates) beside the bare engine at 500/1,000/2,000: cold and warm x2 gate frames, running ms/frame, bytes/frame";
 
     private const int Obstacles = 50;
     private const float Speed = 7f;
     private const float GateZ = 30f;
     private const int Runs = 7;
+
+    /// <summary>Warm x2 gates per run, each after a ÷2 gate.</summary>
+    private const int WarmGates = 5;
+
+    /// <summary>From an x2 gate to the ÷2 gate after it: the doubled crowd has settled (its easing takes 0.35 s).</summary>
+    private const float HalveAfter = 3f;
+
+    /// <summary>From a ÷2 gate to the next x2: the splats it left (2.5 s) are gone.</summary>
+    private const float DoubleAfter = 21f;
 
     public int Run(string[] args)
     {
@@ -36,48 +61,51 @@ public sealed class CrowdRunBenchmark : IBenchmark
         new GameCrowd(content, 200).Run();
         new BareCrowd(200).Run();
 
-        Console.WriteLine($"{Runs} runs per scene and size, one x2 gate each; running frames: the settled crowd at its size, past {Obstacles} trigger obstacles, before the gate");
-        Console.WriteLine("crowd | scene | x2 frame ms: median  min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating");
-        Console.WriteLine("------|-------|-----------------------------------------|---------------------|-----------------------------------|--------------------------------|------------------");
+        Console.WriteLine($"{Runs} runs per scene and size; each: running frames of the settled crowd past {Obstacles} trigger obstacles, one cold x2 gate, then {WarmGates} warm x2 gates (each after a ÷2 gate); the game keeps N spare members, made {CharacterControl_Count.SparesMadePerFrame} per frame after it starts");
+        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max");
+        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|---------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------");
         foreach (int size in sizes)
         {
             var game = Measure(() => new GameCrowd(content, size));
             var bare = Measure(() => new BareCrowd(size));
             Print(size, "game", game);
             Print(size, "bare", bare);
-            Console.WriteLine($"      | game/bare: x2 frame {game.GateMedian / bare.GateMedian:F2}, running frame {game.RunningMedian / bare.RunningMedian:F2}");
+            Console.WriteLine($"      | game/bare: cold x2 {game.GateMedian / bare.GateMedian:F2}, warm x2 {game.WarmMedian / bare.WarmMedian:F2}, running frame {game.RunningMedian / bare.RunningMedian:F2}");
         }
         return 0;
     }
 
     private static Figures Measure(Func<CrowdScene> make)
     {
-        var gates = new List<double>();
-        var pauses = new List<double>();
-        var gateBytes = new List<double>();
-        var running = new List<double>();
-        var bytes = new List<double>();
+        var f = new Figures();
         for (int r = 0; r < Runs; r++)
         {
             var scene = make();
             var result = scene.Run();
-            gates.Add(result.GateMs);
-            pauses.Add(result.GatePauseMs);
-            gateBytes.Add(result.GateBytes);
-            running.AddRange(result.RunningMs);
-            bytes.AddRange(result.RunningBytes);
+            f.Gates.Add(result.GateMs);
+            f.GatePauses.Add(result.GatePauseMs);
+            f.GateBytes.Add(result.GateBytes);
+            f.Warm.AddRange(result.WarmMs);
+            f.WarmPauses.AddRange(result.WarmPauseMs);
+            f.WarmBytes.AddRange(result.WarmBytes);
+            f.Running.AddRange(result.RunningMs);
+            f.Bytes.AddRange(result.RunningBytes);
+            f.Reserve.AddRange(result.ReserveMs);
         }
-        return new Figures(gates, pauses, gateBytes, running, bytes);
+        return f;
     }
 
     private static void Print(int size, string scene, Figures f)
     {
         int allocating = f.Bytes.Count(b => b > 0);
+        string reserve = f.Reserve.Count == 0 ? "           -      -      -" : $"{f.Reserve.Count / (double)Runs,12:F0} {Percentile(f.Reserve, 0.5),6:F2} {Percentile(f.Reserve, 1),6:F2}";
         Console.WriteLine(
-            $"{size,5} | {scene,5} | {f.GateMedian,19:F2} {Percentile(f.Gates, 0),5:F2} {Percentile(f.Gates, 1),5:F2} {Percentile(f.GatePauses, 0.5),9:F2} | " +
+            $"{size,5} | {scene,5} | {f.GateMedian,18:F2} {Percentile(f.Gates, 0),5:F2} {Percentile(f.Gates, 1),5:F2} {Percentile(f.GatePauses, 0.5),9:F2} | " +
             $"{Percentile(f.GateBytes, 0.5) / 1024.0 / size,19:F2} | " +
+            $"{f.WarmMedian,18:F2} {Percentile(f.Warm, 0),5:F2} {Percentile(f.Warm, 1),5:F2} {Percentile(f.WarmPauses, 0.5),9:F2} | " +
+            $"{Percentile(f.WarmBytes, 0.5) / 1024.0 / size,19:F2} | " +
             $"{f.RunningMedian,22:F3} {f.Running.Average(),6:F3} {Percentile(f.Running, 0.99),6:F3} | " +
-            $"{Percentile(f.Bytes, 0.5),25:F0} {f.Bytes.Average(),5:F0} | {allocating,7} of {f.Bytes.Count}");
+            $"{Percentile(f.Bytes, 0.5),25:F0} {f.Bytes.Average(),5:F0} | {allocating,7} of {f.Bytes.Count,-6} | {reserve}");
     }
 
     internal static double Percentile(List<double> values, double q)
@@ -88,16 +116,31 @@ public sealed class CrowdRunBenchmark : IBenchmark
         return sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
     }
 
-    private sealed record Figures(List<double> Gates, List<double> GatePauses, List<double> GateBytes, List<double> Running, List<double> Bytes)
+    private sealed class Figures
     {
+        public readonly List<double> Gates = new();
+        public readonly List<double> GatePauses = new();
+        public readonly List<double> GateBytes = new();
+        public readonly List<double> Warm = new();
+        public readonly List<double> WarmPauses = new();
+        public readonly List<double> WarmBytes = new();
+        public readonly List<double> Running = new();
+        public readonly List<double> Bytes = new();
+        public readonly List<double> Reserve = new();
+
         public double GateMedian => Percentile(Gates, 0.5);
+
+        public double WarmMedian => Percentile(Warm, 0.5);
 
         public double RunningMedian => Percentile(Running, 0.5);
     }
 
-    private sealed record RunResult(double GateMs, double GatePauseMs, long GateBytes, List<double> RunningMs, List<double> RunningBytes);
+    private sealed record RunResult(
+        double GateMs, double GatePauseMs, long GateBytes,
+        List<double> WarmMs, List<double> WarmPauseMs, List<double> WarmBytes,
+        List<double> RunningMs, List<double> RunningBytes, List<double> ReserveMs);
 
-    /// <summary>One scene: a crowd running along z past the obstacles, through one x2 gate.</summary>
+    /// <summary>One scene: a crowd running along z past the obstacles, through its gates.</summary>
     private abstract class CrowdScene
     {
         protected readonly HeadlessHost Host = new();
@@ -121,104 +164,165 @@ public sealed class CrowdRunBenchmark : IBenchmark
 
         protected abstract float Z { get; }
 
+        /// <summary>Whether the gate placed last has been taken.</summary>
         protected abstract bool GateTaken { get; }
 
         protected abstract void Start();
+
+        /// <summary>Runs the standing scene's frames until its reserve is full, each frame's ms in <paramref name="reserve"/>.</summary>
+        protected virtual void FillReserve(List<double> reserve)
+        {
+        }
+
+        /// <summary>Sets the crowd running along the road.</summary>
+        protected virtual void Go()
+        {
+        }
+
+        /// <summary>Places the next gate, "x2" or "÷2", across the road at <paramref name="z"/>.</summary>
+        protected abstract void PlaceGate(string text, float z);
 
         public RunResult Run()
         {
             try
             {
                 Start();
+                var reserve = new List<double>();
+                FillReserve(reserve);
+                Go();
                 // Settled: the first layout's easing is over well before the gate.
                 Host.RunSeconds(1f);
                 var running = new List<double>();
                 var bytes = new List<double>();
-                double gate = 0, gatePause = 0;
-                long gateBytes = 0;
-                for (int frame = 0; frame < 60 * 30 && !GateTaken; frame++)
+                var warm = new List<double>();
+                var warmPauses = new List<double>();
+                var warmBytes = new List<double>();
+                PlaceGate("x2", GateZ);
+                var (gate, gatePause, gateBytes) = PassGate(2, running, bytes);
+                float z = GateZ;
+                for (int w = 0; w < WarmGates; w++)
                 {
-                    int before = Count;
-                    long allocated = GC.GetAllocatedBytesForCurrentThread();
-                    var paused = GC.GetTotalPauseDuration();
-                    long start = Stopwatch.GetTimestamp();
-                    Host.RunFrame();
-                    double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                    if (GateTaken)
-                    {
-                        gate = ms;
-                        gatePause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
-                        gateBytes = allocated;
-                        if (Count != 2 * before)
-                            throw new InvalidOperationException($"the x2 gate made {Count} of {before}");
-                    }
-                    else if (Count == before)
-                    {
-                        running.Add(ms);
-                        bytes.Add(allocated);
-                    }
+                    z += HalveAfter;
+                    PlaceGate("÷2", z);
+                    PassGate(0.5, null, null);
+                    z += DoubleAfter;
+                    PlaceGate("x2", z);
+                    var (ms, pause, allocated) = PassGate(2, null, null);
+                    warm.Add(ms);
+                    warmPauses.Add(pause);
+                    warmBytes.Add(allocated);
                 }
-                if (!GateTaken)
-                    throw new InvalidOperationException("the crowd never reached the gate");
-                return new RunResult(gate, gatePause, gateBytes, running, bytes);
+                return new RunResult(gate, gatePause, gateBytes, warm, warmPauses, warmBytes, running, bytes, reserve);
             }
             finally
             {
                 Host.Dispose();
             }
         }
+
+        /// <summary>
+        /// Runs frames until the gate placed last is taken and returns that frame's ms, collector
+        /// pause and bytes; the frames before it at the crowd's size go to the running frames
+        /// when lists are given.
+        /// </summary>
+        private (double Ms, double PauseMs, long Bytes) PassGate(double factor, List<double>? running, List<double>? bytes)
+        {
+            for (int frame = 0; frame < 60 * 30; frame++)
+            {
+                int before = Count;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                var paused = GC.GetTotalPauseDuration();
+                long start = Stopwatch.GetTimestamp();
+                Host.RunFrame();
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (GateTaken)
+                {
+                    if (Count != (int)(before * factor))
+                        throw new InvalidOperationException($"the gate made {Count} of {before}, not {(int)(before * factor)}");
+                    return (ms, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, allocated);
+                }
+                if (Count == before)
+                {
+                    running?.Add(ms);
+                    bytes?.Add(allocated);
+                }
+            }
+            throw new InvalidOperationException($"the crowd never reached the gate (it stands at z {Z:F1})");
+        }
     }
 
-    /// <summary>The game's crowd as a level has it: the crowd and runner templates on the game's road, a gate from the gate template.</summary>
+    /// <summary>The game's crowd as a level has it: the crowd and runner templates on the game's road, gates from the gate template.</summary>
     private sealed class GameCrowd(string content, int size) : CrowdScene(size)
     {
         private CharacterControl_Count _crowd = null!;
-        private PAVO_Gate _gate = null!;
+        private PAVO_Gate? _gate;
+        private ContentLibrary _library = null!;
 
         protected override int Count => _crowd.NumberOfChilds;
 
         protected override float Z => _crowd.Transform.Position.Z;
 
-        protected override bool GateTaken => _gate.IsCollected;
+        protected override bool GateTaken => _gate is not null && _gate.IsCollected;
+
 
         protected override void Start()
         {
             TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
             TypeCatalog.Register(typeof(Pavo.Game.Level.RoadStrip).Assembly);
-            var library = ContentLibrary.Use(Host.World, new FolderContentSource(content));
-            if (!library.ApplyPhysicsSettings())
+            _library = ContentLibrary.Use(Host.World, new FolderContentSource(content));
+            if (!_library.ApplyPhysicsSettings())
                 throw new InvalidOperationException("the content settings did not load");
-            var road = GameObject.Instantiate(Load(library, "templates/road/road.json"));
-            road.Transform.Position = new Vector3(0f, 0f, 40f);
-            road.Transform.LocalScale = new Vector3(1f, 1f, 100f);
-            var gate = GameObject.Instantiate(Load(library, "templates/gates/gate.json"));
-            gate.Transform.Position = new Vector3(0f, 0f, GateZ);
-            _gate = gate.GetComponentInChildren<PAVO_Gate>()!;
-            _gate.GateText = "x2";
-            // The gate is as wide as the road, so that the whole crowd meets it.
-            foreach (var box in gate.GetComponentsInChildren<BoxVolume>())
-                box.Size = new Vector3(8f, box.Size.Y, box.Size.Z);
+            // Long enough for every gate of a run.
+            var road = GameObject.Instantiate(Load("templates/road/road.json"));
+            road.Transform.Position = new Vector3(0f, 0f, 100f);
+            road.Transform.LocalScale = new Vector3(1f, 1f, 220f);
 
-            var player = GameObject.Instantiate(Load(library, "templates/characters/crowd.json"));
+            var player = GameObject.Instantiate(Load("templates/characters/crowd.json"));
             _crowd = player.GetComponent<CharacterControl_Count>()!;
             _crowd.StartAmount = Size;
-            // The game caps a level's crowd lower; the benchmark doubles larger crowds.
+            // The game caps a level's crowd lower and keeps fewer spares; the benchmark doubles
+            // larger crowds and keeps as many spares as the first gate needs.
             _crowd.MaxCrowdSize = 4 * Size;
+            _crowd.SpareMembers = Size;
             Host.RunFrame();
             if (_crowd.NumberOfChilds != Size)
                 throw new InvalidOperationException($"the crowd started with {_crowd.NumberOfChilds} members, not {Size}");
-            _crowd.Activate();
         }
 
-        private static GameObject Load(ContentLibrary library, string path)
+        protected override void FillReserve(List<double> reserve)
         {
-            var result = library.TryLoadTemplate(path);
+            for (int frame = 0; _crowd.SpareCount < _crowd.SpareTarget; frame++)
+            {
+                if (frame > 60 * 60)
+                    throw new InvalidOperationException($"the reserve holds {_crowd.SpareCount} of {_crowd.SpareTarget} spares after a minute");
+                long start = Stopwatch.GetTimestamp();
+                Host.RunFrame();
+                reserve.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        protected override void Go() => _crowd.Activate();
+
+        protected override void PlaceGate(string text, float z)
+        {
+            var gate = GameObject.Instantiate(Load("templates/gates/gate.json"));
+            gate.Transform.Position = new Vector3(0f, 0f, z);
+            _gate = gate.GetComponentInChildren<PAVO_Gate>()!;
+            _gate.GateText = text;
+            // The gate is as wide as the road, so that the whole crowd meets it.
+            foreach (var box in gate.GetComponentsInChildren<BoxVolume>())
+                box.Size = new Vector3(8f, box.Size.Y, box.Size.Z);
+        }
+
+        private GameObject Load(string path)
+        {
+            var result = _library.TryLoadTemplate(path);
             return result.Ok ? result.Value : throw new InvalidOperationException("cannot load " + path + ": " + result.Message);
         }
     }
 
-    /// <summary>The bare engine: one behaviour moves a holder and eases its boxes into the same spiral, and doubles them at the gate.</summary>
+    /// <summary>The bare engine: one behaviour moves a holder and eases its boxes into the same spiral, and doubles or halves them at its gates.</summary>
     private sealed class BareCrowd(int size) : CrowdScene(size)
     {
         private Mover _mover = null!;
@@ -227,7 +331,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
 
         protected override float Z => _mover.Transform.Position.Z;
 
-        protected override bool GateTaken => _mover.Doubled;
+        protected override bool GateTaken => _mover.GateTaken;
 
         protected override void Start()
         {
@@ -238,15 +342,26 @@ public sealed class CrowdRunBenchmark : IBenchmark
             _mover.Layout();
             Host.RunFrame();
         }
+
+        protected override void PlaceGate(string text, float z) => _mover.PlaceGate(z, text == "x2");
     }
 
     private sealed class Mover : Behaviour
     {
         public readonly List<Transform> Members = new();
-        public bool Doubled;
+        public bool GateTaken = true;
+        private float _gateZ;
+        private bool _doubles;
         private readonly List<Vector3> _from = new();
         private readonly List<Vector3> _to = new();
         private float _progress = 1f;
+
+        public void PlaceGate(float z, bool doubles)
+        {
+            _gateZ = z;
+            _doubles = doubles;
+            GateTaken = false;
+        }
 
         public void Add(int count)
         {
@@ -261,6 +376,17 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 box.Center = new Vector3(0f, 0.3f, 0f);
                 member.Transform.SetParent(Transform, true);
                 Members.Add(member.Transform);
+            }
+        }
+
+        /// <summary>Destroys the last <paramref name="count"/> boxes; the others stand where they are.</summary>
+        public void Remove(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                int last = Members.Count - 1;
+                Destroy(Members[last].GameObject);
+                Members.RemoveAt(last);
             }
         }
 
@@ -280,11 +406,16 @@ public sealed class CrowdRunBenchmark : IBenchmark
         {
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X, p.Y, p.Z + Speed * Time.DeltaTime);
-            if (!Doubled && Transform.Position.Z >= GateZ)
+            if (!GateTaken && Transform.Position.Z >= _gateZ)
             {
-                Doubled = true;
-                Add(Members.Count);
-                Layout();
+                GateTaken = true;
+                if (_doubles)
+                {
+                    Add(Members.Count);
+                    Layout();
+                }
+                else
+                    Remove(Members.Count / 2);
             }
             if (_progress >= 1f)
                 return;

@@ -85,6 +85,21 @@ public sealed class Animator : Behaviour
 
     public bool HasParameter(string name) => _bools.ContainsKey(name) || _floats.ContainsKey(name) || _triggers.Contains(name);
 
+    /// <summary>
+    /// Back to how it started: no parameter set, standing, the run cycle at 0 (an object taken
+    /// from a pool looks as a new copy would).
+    /// </summary>
+    public void Rebind()
+    {
+        _floats.Clear();
+        _bools.Clear();
+        _triggers.Clear();
+        _runBoolOn = false;
+        _anchorPhase = 0f;
+        _anchorWeight = 0f;
+        _anchorTime = Now;
+    }
+
     /// <summary>Whether the run bool is on.</summary>
     public bool IsRunning => _runBoolOn;
 

@@ -288,7 +288,7 @@ public sealed class Transform : Component
         if (_parent is null)
             GameObject._scene.RemoveRoot(GameObject);
         else
-            _parent._children.Remove(this);
+            _parent.RemoveChild(this);
         _parent = parent;
         if (parent is null)
             GameObject._scene.AddRoot(GameObject);
@@ -311,6 +311,21 @@ public sealed class Transform : Component
         else
             Invalidate();
         world.RefreshActivation(GameObject);
+    }
+
+    // Crowds add members at the end of their holders and take them from the end: looking from
+    // the end makes that cost the same at any size.
+    internal void RemoveChild(Transform child)
+    {
+        var list = _children;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], child))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     public void DetachChildren()

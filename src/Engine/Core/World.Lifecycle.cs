@@ -230,7 +230,7 @@ public sealed partial class World
         if (parent is null)
             go._scene.RemoveRoot(go);
         else
-            parent._children.Remove(go.Transform);
+            parent.RemoveChild(go.Transform);
         go.Transform._parent = null;
         MarkDestroyed(go);
     }

@@ -8,8 +8,17 @@ namespace Pavo.Engine;
 /// edge, over the whole screen of the world's input state. The main camera is the first running
 /// camera tagged "MainCamera".
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IRegistryEntry
 {
+    // Where it stands in the render registry's list, or -1.
+    private int _registryIndex = -1;
+
+    int IRegistryEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
+
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>

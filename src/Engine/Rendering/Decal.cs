@@ -8,8 +8,17 @@ namespace Pavo.Engine;
 /// <see cref="FadeDelay"/> seconds after it starts, then down to nothing over
 /// <see cref="FadeDuration"/>, and then destroy its object if asked.
 /// </summary>
-public sealed class Decal : Behaviour
+public sealed class Decal : Behaviour, IRegistryEntry
 {
+    // Where it stands in the render registry's list, or -1.
+    private int _registryIndex = -1;
+
+    int IRegistryEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
+
     public Color Color = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>Width (local x) and length (local z) in world units.</summary>

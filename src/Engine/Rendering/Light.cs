@@ -1,8 +1,17 @@
 namespace Pavo.Engine;
 
 /// <summary>A light the front end shades lit materials with; a directional light shines along the object's forward axis.</summary>
-public sealed class Light : Behaviour
+public sealed class Light : Behaviour, IRegistryEntry
 {
+    // Where it stands in the render registry's list, or -1.
+    private int _registryIndex = -1;
+
+    int IRegistryEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
+
     public LightType Type = LightType.Directional;
     public Color Color = Color.White;
     public float Intensity = 1f;

@@ -12,8 +12,17 @@ namespace Pavo.Engine;
 /// <see cref="Particles"/> as small shapes of <see cref="Mesh"/>, each its size and colour.
 /// Random draws come from the world's seeded source.
 /// </summary>
-public sealed class ParticleEffect : Behaviour
+public sealed class ParticleEffect : Behaviour, IRegistryEntry
 {
+    // Where it stands in the render registry's list, or -1.
+    private int _registryIndex = -1;
+
+    int IRegistryEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
+
     /// <summary>Play each time the effect starts running.</summary>
     public bool PlayOnAwake = true;
     public bool Looping;

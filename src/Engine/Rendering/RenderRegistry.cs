@@ -154,15 +154,26 @@ public sealed class RenderRegistry
     /// <summary>Bumped when an animator starts or stops running, so renderers look theirs up again.</summary>
     internal int AnimatorVersion { get; private set; }
 
-    private static void Toggle<T>(List<T> list, T item, bool running)
+    // Each entry keeps its place, so joining costs the same however long the list is (a crowd's
+    // splats join by the hundred). Leaving keeps the others' order: cameras draw in the order
+    // they started, and overlapping decals and effects keep which lies on top.
+    private static void Toggle<T>(List<T> list, T item, bool running) where T : IRegistryEntry
     {
+        int index = item.RegistryIndex;
         if (running)
         {
-            if (!list.Contains(item))
-                list.Add(item);
+            if (index >= 0)
+                return;
+            item.RegistryIndex = list.Count;
+            list.Add(item);
         }
-        else
-            list.Remove(item);
+        else if (index >= 0)
+        {
+            list.RemoveAt(index);
+            item.RegistryIndex = -1;
+            for (int i = index; i < list.Count; i++)
+                list[i].RegistryIndex = i;
+        }
     }
 
     private void Regroup()

@@ -57,7 +57,7 @@ public partial class CharacterControl_Count
             MathF.Max(_idleConsetrains.Y - largest * s, 0f));
     }
 
-    /// <summary>One trigger box per member on <see cref="CollisionHolder"/>, reused from change to change.</summary>
+    /// <summary>One switched-on trigger box per member on <see cref="CollisionHolder"/>, reused from change to change; boxes no longer needed are switched off and kept for spares.</summary>
     public void UpdateCollider()
     {
         var holder = ChildHolder;
@@ -67,7 +67,7 @@ public partial class CharacterControl_Count
         while (_colliderList.Count > count)
         {
             int last = _colliderList.Count - 1;
-            Destroy(_colliderList[last]);
+            PutBoxAway(_colliderList[last]);
             _colliderList.RemoveAt(last);
         }
         bool trigger = CollisionRef ? CollisionRef.IsTrigger : true;
@@ -80,7 +80,7 @@ public partial class CharacterControl_Count
                 box = _colliderList[i];
             else
             {
-                box = CollisionHolder.AddComponent<BoxVolume>();
+                box = TakeBox();
                 _colliderList.Add(box);
             }
             var member = holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>();

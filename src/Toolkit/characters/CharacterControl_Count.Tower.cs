@@ -87,8 +87,10 @@ public partial class CharacterControl_Count
             if (NumberOfChilds < placed + width && ChildPrefab)
             {
                 var at = Transform.Position;
+                var local = Vector3.Transform(at, holder.WorldToLocalMatrix);
+                var turn = Quaternion.Inverse(holder.Rotation);
                 for (int i = NumberOfChilds; i < placed + width; i++)
-                    Instantiate(ChildPrefab, at, Quaternion.Identity, holder);
+                    AddMember(holder, at, local, turn);
             }
             for (int j = 0; j < width && placed + j < holder.ChildCount; j++)
             {

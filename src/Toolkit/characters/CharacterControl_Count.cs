@@ -110,7 +110,7 @@ public partial class CharacterControl_Count : Behaviour
     /// <summary>
     /// Grows or shrinks to <paramref name="NextNumOfChilds"/> members. A shrink takes the
     /// members with the highest indices and leaves the others where they stand; a growth
-    /// adds members at the holder and lays the whole crowd out again. Growth stops at
+    /// adds members at the holder (spares first) and lays the whole crowd out again. Growth stops at
     /// <see cref="MaxCrowdSize"/>.
     /// </summary>
     internal void SpawnChilds(int NextNumOfChilds)
@@ -151,8 +151,9 @@ public partial class CharacterControl_Count : Behaviour
             if (target > NumberOfChilds && ChildPrefab)
             {
                 var at = holder.Position;
+                var turn = Quaternion.Inverse(holder.Rotation);
                 for (int i = NumberOfChilds; i < target; i++)
-                    Instantiate(ChildPrefab, at, Quaternion.Identity, holder);
+                    AddMember(holder, at, Vector3.Zero, turn);
                 grew = true;
             }
             AssignSlots();
@@ -165,6 +166,16 @@ public partial class CharacterControl_Count : Behaviour
             if (grew)
                 UpdateCollider();
         }
+    }
+
+    /// <summary>
+    /// A new member at <paramref name="at"/> with no rotation: a spare when one is ready (placed
+    /// by its local pose in the holder, worked out once by the caller), else a copy of the template.
+    /// </summary>
+    private void AddMember(Transform holder, Vector3 at, Vector3 localPosition, Quaternion localRotation)
+    {
+        if (TakeSpare(holder, localPosition, localRotation) is null)
+            Instantiate(ChildPrefab!, at, Quaternion.Identity, holder);
     }
 
     /// <summary>
@@ -191,6 +202,8 @@ public partial class CharacterControl_Count : Behaviour
             }
             return;
         }
+        // No member, no box: a lost crowd touches nothing more.
+        UpdateCollider();
         if (_attack)
         {
             var zone = _attackPos ? _attackPos.GameObject.GetComponent<EnemyZoneControl>() : null;

@@ -9,6 +9,9 @@ public partial class CharacterControl_Count_Child
     /// <summary>A contact of the member's own volume: enemy members, deadly obstacles, jump pads and tower steps.</summary>
     internal void Touch(GameObject other)
     {
+        // Put away earlier in this step: the rest of the step's contacts are not its own.
+        if (_dying)
+            return;
         var layers = CrowdLayers.Of(GameObject.World);
         if (other.CompareTag(CharacterControl_Count.EnemyTag))
         {
@@ -33,7 +36,7 @@ public partial class CharacterControl_Count_Child
             return;
         setter.DamageAmount = 0f;
         _defeated = true;
-        SpawnDecal(EnemySplatList, enemy.Transform.Position + GameMath.Up * 0.05f);
+        SpawnDecal(EnemySplatList, enemy.Transform.Position + GameMath.Up * 0.05f, Crowd);
         // Out of its zone at once, so the zone counts it gone this very frame.
         enemy.Transform.SetParent(null, true);
         enemy.SetActive(false);

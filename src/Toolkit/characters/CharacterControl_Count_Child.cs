@@ -45,14 +45,69 @@ public partial class CharacterControl_Count_Child : Behaviour
     /// <summary>Thrown by a jump pad and not yet landed.</summary>
     public bool IsThrown => _thrown;
 
+    // The template's values that a member's life changes, put back when a spare joins.
+    private float _startPositionDelta;
+    private int _startLayer;
+    private Vector3 _startScale;
+    private bool _startKinematic;
+    private bool _startGravity;
+    private bool _woken;
+
     protected override void Awake()
     {
+        _woken = true;
+        _startPositionDelta = ToPositionDelta;
+        _startLayer = GameObject.Layer;
+        _startScale = Transform.LocalScale;
         RememberParents();
         // Carried by the holder at its slot, a member needs no simulated body: the crowd's
         // cost is then that of its members' moves. A throw or the tower puts the body back.
         _body = GetComponent<RigidBody>();
-        if (_body is not null && _holderObj is not null)
+        if (_body is not null)
+        {
+            _startKinematic = _body.IsKinematic;
+            _startGravity = _body.UseGravity;
+            if (_holderObj is not null)
+                _body.Simulated = false;
+        }
+    }
+
+    /// <summary>
+    /// A spare about to join the holder again: everything its last time in the crowd changed
+    /// goes back to how the template made it (standing, alive, its own layer and scale, at rest
+    /// outside the simulation, its animation at the start). A spare never woken needs nothing.
+    /// </summary>
+    internal void PrepareToJoin()
+    {
+        if (!_woken)
+            return;
+        _dying = false;
+        _defeated = false;
+        _thrown = false;
+        _easeDelta = 1f;
+        ToPositionDelta = _startPositionDelta;
+        GameObject.Layer = _startLayer;
+        Transform.LocalScale = _startScale;
+        if (_body)
+        {
+            _body.IsKinematic = _startKinematic;
+            _body.UseGravity = _startGravity;
+            _body.Velocity = Vector3.Zero;
+            _body.AngularVelocity = Vector3.Zero;
             _body.Simulated = false;
+        }
+        if (AnimationController)
+            AnimationController.Rebind();
+    }
+
+    /// <summary>A new spare: its animation's parameters are set once and cleared, so its first gate makes no room for them.</summary>
+    internal void PrepareSpare()
+    {
+        if (!AnimationController)
+            return;
+        SetRun(false);
+        SetRandomSpeed(1f);
+        AnimationController.Rebind();
     }
 
     internal void RememberParents()
@@ -131,33 +186,48 @@ public partial class CharacterControl_Count_Child : Behaviour
         JoinSimulation();
     }
 
-    /// <summary>Dies: leaves the holder at once, sounds, leaves a decal, and lets the crowd recount.</summary>
+    /// <summary>
+    /// Dies: leaves the holder at once (put away as a spare of its crowd, or destroyed), sounds,
+    /// leaves a decal where it stood, and lets the crowd recount.
+    /// </summary>
     public void DestroyChild()
     {
         // A member can touch two deadly things in one step; it dies once.
         if (_dying)
             return;
         _dying = true;
-        Transform.SetParent(null, true);
+        var crowd = Crowd;
+        var stood = Transform.Position;
+        Leave(crowd);
         PlayDeathSound();
         var r1 = GameRandom.Range(-0.5f, 0.5f);
         var r2 = GameRandom.Range(-0.5f, 0.5f);
-        var at = Transform.Position + GameMath.Forward * r1 + GameMath.Right * r2 + GameMath.Up * 0.05f;
-        SpawnDecal(SplatList, at);
-        Crowd?.UpdateChildNumber();
-        Destroy(GameObject);
+        var at = stood + GameMath.Forward * r1 + GameMath.Right * r2 + GameMath.Up * 0.05f;
+        SpawnDecal(SplatList, at, crowd);
+        crowd?.UpdateChildNumber();
     }
 
     /// <summary>Removed without decal, sound or recount (the end line trims the crowd this way).</summary>
     internal void Discard()
     {
         _dying = true;
-        Transform.SetParent(null, true);
-        GameObject.SetActive(false);
-        Destroy(GameObject);
+        Leave(Crowd);
     }
 
-    internal static void SpawnDecal(GameObject[]? choices, Vector3 at)
+    private void Leave(CharacterControl_Count? crowd)
+    {
+        if (crowd)
+            crowd!.PutAway(this);
+        else
+        {
+            Transform.SetParent(null, true);
+            GameObject.SetActive(false);
+            Destroy(GameObject);
+        }
+    }
+
+    /// <summary>One of <paramref name="choices"/> at <paramref name="at"/>, from the crowd's kept effects when it has one.</summary>
+    internal static void SpawnDecal(GameObject[]? choices, Vector3 at, CharacterControl_Count? crowd)
     {
         if (choices is null || choices.Length == 0)
             return;
@@ -165,7 +235,11 @@ public partial class CharacterControl_Count_Child : Behaviour
         if (!template)
             return;
         // Decals lie flat on the ground.
-        Instantiate(template, at, GameMath.Euler(90f, 0f, 0f));
+        var flat = GameMath.Euler(90f, 0f, 0f);
+        if (crowd)
+            crowd!.Effects.Spawn(template, at, flat);
+        else
+            Instantiate(template, at, flat);
     }
 
     private void SetRun(bool run)

@@ -71,7 +71,8 @@ public class CrowdTests
         Assert.Contains("NextNumOfChilds===7", info);
         Assert.Contains("NumberOfChilds=======10", info);
         rig.Host.RunFrame();
-        Assert.All(doomed, d => Assert.True(d.IsDestroyed));
+        Assert.All(doomed, d => Assert.False(d.ActiveInHierarchy));
+        Assert.All(doomed, d => Assert.NotSame(rig.Holder, d.Transform.Parent));
         Assert.Equal(3, rig.CountCopies("Splat"));
         Assert.Equal(before, survivors.Select(m => m.Transform.LocalPosition));
         Assert.Equal(7, rig.Crowd.MemberBoxes.Count);
@@ -162,7 +163,7 @@ public class CrowdTests
         rig.PassGate("-6");
         rig.Host.RunFrame();
         Assert.Equal(2, rig.Crowd.MemberBoxes.Count);
-        Assert.Equal(2, rig.Boxes.GetComponents<BoxVolume>().Count);
+        Assert.Equal(2, rig.Boxes.GetComponents<BoxVolume>().Count(b => b.Enabled));
     }
 
     [Fact]

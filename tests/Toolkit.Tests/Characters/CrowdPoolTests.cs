@@ -1,0 +1,304 @@
+using System.Numerics;
+using Pavo.Engine;
+using Pavo.Toolkit.Actions;
+using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Combat;
+
+namespace Pavo.Toolkit.Tests.Characters;
+
+public class CrowdPoolTests
+{
+    private static List<CharacterControl_Count_Child> Spares(CrowdRig rig)
+    {
+        var root = rig.Character.Transform.Find(CharacterControl_Count.SpareRootName);
+        return root is null ? [] : root.Children.Select(t => t.GameObject.GetComponent<CharacterControl_Count_Child>()!).ToList();
+    }
+
+    private static int ActiveBoxes(CrowdRig rig) => rig.Boxes.GetComponents<BoxVolume>().Count(b => b.Enabled);
+
+    public static TheoryData<int, int, int, int[]> ReserveCases => new()
+    {
+        // spare field, largest crowd, start amount, spares after each of the first frames
+        { 20, 1000, 10, [8, 16, 20, 20] },
+        // never more than the crowd could still grow by
+        { 40, 14, 10, [4, 4] },
+        { 400, 10, 10, [0, 0] },
+        { 0, 1000, 10, [0, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReserveCases))]
+    public void The_reserve_fills_a_few_spares_per_frame_up_to_its_field_each_with_a_box_waiting(int field, int largest, int start, int[] perFrame)
+    {
+        using var rig = new CrowdRig(startAmount: start, setup: c =>
+        {
+            c.SpareMembers = field;
+            c.MaxCrowdSize = largest;
+        });
+        for (int frame = 0; frame < perFrame.Length; frame++)
+        {
+            if (frame > 0)
+                rig.Host.RunFrame();
+            Assert.Equal(perFrame[frame], rig.Crowd.SpareCount);
+            var spares = Spares(rig);
+            Assert.Equal(perFrame[frame], spares.Count);
+            Assert.All(spares, s => Assert.False(s.GameObject.ActiveInHierarchy));
+            Assert.Equal(start, rig.Count);
+            Assert.Equal(start, ActiveBoxes(rig));
+            Assert.Equal(start + perFrame[frame], rig.Boxes.GetComponents<BoxVolume>().Count);
+        }
+    }
+
+    [Fact]
+    public void A_lost_crowd_makes_no_more_spares_and_keeps_the_members_it_lost_as_spares()
+    {
+        using var rig = new CrowdRig(startAmount: 10, setup: c => c.SpareMembers = 40);
+        Assert.Equal(8, rig.Crowd.SpareCount);
+        rig.PassGate("-10");
+        Assert.Equal(1, rig.Losses);
+        Assert.Equal(18, rig.Crowd.SpareCount);
+        Assert.Equal(0, ActiveBoxes(rig));
+        rig.Host.RunFrames(3);
+        Assert.Equal(18, rig.Crowd.SpareCount);
+    }
+
+    [Fact]
+    public void Growth_takes_the_spares_first_and_the_reserve_makes_more_afterwards()
+    {
+        using var rig = new CrowdRig(startAmount: 10, setup: c => c.SpareMembers = 16);
+        rig.Host.RunFrame();
+        var spares = Spares(rig).Select(s => s.GameObject).ToHashSet();
+        Assert.Equal(16, spares.Count);
+
+        rig.PassGate("x2");
+        Assert.Equal(20, rig.Count);
+        Assert.Equal(6, rig.Crowd.SpareCount);
+        // The ten new members are ten of the spares, at the holder's centre.
+        Assert.All(Enumerable.Range(10, 10), i => Assert.Contains(rig.MemberAt(i).GameObject, spares));
+        Assert.All(Enumerable.Range(10, 10), i => Assert.Equal(Vector3.Zero, rig.MemberAt(i).Transform.LocalPosition));
+        Assert.All(rig.Members, m => Assert.True(m.GameObject.ActiveInHierarchy));
+        Assert.Equal(20, ActiveBoxes(rig));
+
+        rig.Host.RunFrame();
+        Assert.Equal(14, rig.Crowd.SpareCount);
+        rig.Host.RunFrame();
+        Assert.Equal(16, rig.Crowd.SpareCount);
+    }
+
+    [Fact]
+    public void A_member_that_comes_back_is_as_the_template_made_it()
+    {
+        // No room to grow, so no reserve: the member that dies is the one that comes back.
+        using var rig = new CrowdRig(startAmount: 3, setup: c =>
+        {
+            c.SpareMembers = 5;
+            c.MaxCrowdSize = 3;
+        });
+        var member = rig.MemberAt(2);
+        var template = rig.Member.Transform;
+        var body = member.GetComponent<RigidBody>()!;
+
+        // A long life: thrown by a jump pad, pushed toward the tower, traded for an enemy, on
+        // another layer, shrunk, its animation running.
+        rig.Crowd.Activate();
+        rig.Host.RunSeconds(0.5f);
+        body.IsKinematic = false;
+        var pad = new GameObject("Pad") { Layer = CrowdLayers.Of(rig.Host.World).JumpPad };
+        member.Touch(pad);
+        Assert.True(member.IsThrown);
+        rig.Host.RunFrames(3);
+        member.PushTowardTower();
+        member.GameObject.Layer = 3;
+        member.Transform.LocalScale = new Vector3(0.2f);
+        member.Transform.LocalRotation = GameMath.Euler(0f, 90f, 0f);
+        var enemy = new GameObject("Enemy") { Tag = CharacterControl_Count.EnemyTag, Layer = CrowdLayers.Of(rig.Host.World).EnemyMember };
+        enemy.AddComponent<DamageAmountSetter>().DamageAmount = 1f;
+        member.Touch(enemy);
+        Assert.True(member.IsDefeated);
+        Assert.Equal(2, rig.Count);
+        Assert.False(member.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, rig.Crowd.SpareCount);
+
+        rig.Crowd.InstantAddChilds(1);
+        Assert.Same(member, rig.MemberAt(2));
+        Assert.True(member.GameObject.ActiveInHierarchy);
+        Assert.False(member.IsDefeated);
+        Assert.False(member.IsThrown);
+        Assert.Same(rig.Holder, member.Transform.Parent);
+        Assert.Equal(template.LocalScale, member.Transform.LocalScale);
+        Assert.Equal(rig.Member.Layer, member.GameObject.Layer);
+        Assert.Equal(Quaternion.Identity, member.Transform.Rotation);
+        Assert.Equal(rig.Holder.Position, member.Transform.Position);
+        Assert.False(body.IsSimulated);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        // It eases to its slot at the template's pace and can die again.
+        rig.Host.RunSeconds(0.25f);
+        Assert.InRange(member.EaseProgress, 0.4f, 0.6f);
+        member.DestroyChild();
+        Assert.Equal(2, rig.Count);
+    }
+
+    [Fact]
+    public void A_member_comes_back_with_its_animation_at_the_start()
+    {
+        using var rig = new CrowdRig(startAmount: 2, setup: c =>
+        {
+            c.SpareMembers = 5;
+            c.MaxCrowdSize = 2;
+            c.ChildPrefab!.GetComponent<CharacterControl_Count_Child>()!.AnimationController = c.ChildPrefab.AddComponent<Animator>();
+        });
+        var member = rig.MemberAt(1);
+        var animator = member.GetComponent<Animator>()!;
+        rig.Crowd.Activate();
+        animator.SetTrigger("Hit");
+        rig.Host.RunSeconds(1.3f);
+        Assert.True(animator.RunCycle > 0f);
+        Assert.Equal(1f, animator.RunWeight);
+
+        rig.PassGate("-1");
+        rig.Crowd.Deactivate();
+        rig.Crowd.InstantAddChilds(1);
+        Assert.Same(member, rig.MemberAt(1));
+        Assert.False(animator.IsRunning);
+        Assert.False(animator.IsTriggerSet("Hit"));
+        Assert.Equal(0f, animator.RunCycle);
+        Assert.Equal(0f, animator.RunWeight);
+    }
+
+    // What a gate's text does to a count, the way a player reads it.
+    private static int After(string gate, int count)
+    {
+        int n = int.Parse(gate[1..]);
+        int result = gate[0] switch
+        {
+            '+' => count + n,
+            '-' => count - n,
+            'x' => count * n,
+            _ => count / n,
+        };
+        return Math.Clamp(result, 0, 60);
+    }
+
+    public static TheoryData<int, string[]> Sequences => new()
+    {
+        // spare field, steps: a gate's text, or "kill i" for the member at index i
+        { 100, ["x2", "kill 3", "-5", "+4", "kill 0", "÷2", "x3", "kill 7", "-100"] },
+        { 4, ["x3", "-20", "kill 1", "+30", "kill 5", "kill 5", "÷3", "x2"] },
+        { 0, ["+5", "kill 2", "x2", "-7", "kill 0"] },
+        { 12, ["kill 0", "kill 0", "+1", "x4", "÷4", "x10", "-50", "+2"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void Kills_and_gates_in_any_order_keep_members_boxes_and_spares_apart_and_counted(int field, string[] steps)
+    {
+        using var rig = new CrowdRig(startAmount: 10, setup: c =>
+        {
+            c.SpareMembers = field;
+            c.MaxCrowdSize = 60;
+        });
+        var seen = new HashSet<CharacterControl_Count_Child>();
+        int expected = 10;
+        foreach (var step in steps)
+        {
+            if (step.StartsWith("kill "))
+            {
+                var doomed = rig.MemberAt(int.Parse(step[5..]));
+                doomed.DestroyChild();
+                Assert.False(doomed.GameObject.ActiveInHierarchy);
+                expected--;
+            }
+            else
+            {
+                rig.PassGate(step);
+                expected = After(step, expected);
+            }
+            for (int frame = 0; frame < 3; frame++)
+            {
+                var spares = Spares(rig);
+                Assert.Equal(expected, rig.Count);
+                Assert.Equal(expected, rig.Crowd.NumberOfChilds);
+                Assert.Equal(expected, rig.Crowd.MemberBoxes.Count);
+                Assert.Equal(expected, ActiveBoxes(rig));
+                Assert.All(rig.Crowd.MemberBoxes, b => Assert.True(b.Enabled));
+                Assert.All(rig.Members, m => Assert.True(m.GameObject.ActiveInHierarchy, step));
+                Assert.InRange(spares.Count, 0, field);
+                Assert.Equal(spares.Count, rig.Crowd.SpareCount);
+                Assert.All(spares, s => Assert.False(s.GameObject.ActiveInHierarchy));
+                Assert.Empty(spares.Intersect(rig.Members));
+                seen.UnionWith(rig.Members);
+                rig.Host.RunFrame();
+            }
+        }
+        // Every member that left and did not come back is a spare or gone.
+        foreach (var m in seen.Except(rig.Members).Except(Spares(rig)))
+            Assert.True(m.IsDestroyed, m.Name);
+    }
+
+    /// <summary>Counts how often it is played.</summary>
+    public sealed class CountingAction : PAVO_ActionCore
+    {
+        public int Plays;
+
+        protected override void Play() => Plays++;
+
+        protected override void Stop()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_splat_that_ends_itself_is_put_away_when_its_time_is_up_and_shown_again_at_the_next_death()
+    {
+        using var rig = new CrowdRig(startAmount: 4);
+        var list = rig.Splat.AddComponent<PAVO_Action>();
+        list.actions.Add(new PAVOAction_Destroy { ActionName = "Expire", PlayOnAwake = true, DestroyAfter = 0.5f });
+        list.actions.Add(new CountingAction { ActionName = "Sound", PlayOnAwake = true });
+        var decalObject = GameObject.CreateDetached("Decal");
+        decalObject.Transform.SetParent(rig.Splat.Transform, false);
+        var decal = decalObject.AddComponent<Decal>();
+        decal.FadeDelay = 0.1f;
+        decal.FadeDuration = 0.2f;
+        PAVO_Action Shown() => Assert.Single(GameObject.FindObjectsOfType<PAVO_Action>(), a => a.Name == "Splat");
+
+        rig.MemberAt(3).DestroyChild();
+        var copy = Shown();
+        Assert.Equal(1, ((CountingAction)copy.actions[1]).Plays);
+        rig.Host.RunSeconds(0.4f);
+        Assert.Same(copy, Shown());
+        Assert.Equal(0f, copy.GetComponentInChildren<Decal>()!.DrawColor.A);
+        rig.Host.RunSeconds(0.2f);
+        Assert.Equal(0, rig.CountCopies("Splat"));
+        Assert.False(copy.IsDestroyed);
+        Assert.False(copy.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, rig.Crowd.SpareEffectCount);
+
+        var second = rig.MemberAt(2);
+        second.Transform.LocalPosition = new Vector3(1f, 0f, 2f);
+        var stood = second.Transform.Position;
+        second.DestroyChild();
+        Assert.Same(copy, Shown());
+        Assert.Null(copy.Transform.Parent);
+        Assert.Equal(2, ((CountingAction)copy.actions[1]).Plays);
+        Assert.InRange(Vector3.Distance(stood, copy.Transform.Position), 0f, 0.8f);
+        var shownDecal = copy.GetComponentInChildren<Decal>()!;
+        Assert.Equal(shownDecal.Color.A, shownDecal.DrawColor.A);
+        Assert.Equal(0, rig.Crowd.SpareEffectCount);
+        rig.Host.RunSeconds(0.6f);
+        Assert.Equal(0, rig.CountCopies("Splat"));
+        Assert.False(copy.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_spare_count_outside_its_range_is_refused_at_load_with_file_object_and_field()
+    {
+        using var host = new HeadlessHost();
+        TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
+        var files = new MemoryContentSource().Add("templates/crowd.json",
+            "{ \"format\": 1, \"kind\": \"template\", \"root\": { \"id\": \"crowd\", \"components\": [ { \"class\": \"CharacterControl_Count\", \"fields\": { \"SpareMembers\": -1 } } ] } }");
+        var result = ContentLibrary.Use(host.World, files).TryLoadTemplate("templates/crowd.json");
+        Assert.False(result.Ok);
+        Assert.Equal("templates/crowd.json, object 'crowd', component CharacterControl_Count, field 'SpareMembers': -1 is outside its range, 0 to 10000", result.Message);
+    }
+}
