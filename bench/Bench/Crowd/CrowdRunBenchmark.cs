@@ -189,6 +189,9 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 Start();
                 var reserve = new List<double>();
                 FillReserve(reserve);
+                // The first gate stands before the crowd runs, as a level's gates do from its
+                // start: the frame that starts a new gate's behaviours is not a running frame.
+                PlaceGate("x2", GateZ);
                 Go();
                 // Settled: the first layout's easing is over well before the gate.
                 Host.RunSeconds(1f);
@@ -197,7 +200,6 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 var warm = new List<double>();
                 var warmPauses = new List<double>();
                 var warmBytes = new List<double>();
-                PlaceGate("x2", GateZ);
                 var (gate, gatePause, gateBytes) = PassGate(2, running, bytes);
                 float z = GateZ;
                 for (int w = 0; w < WarmGates; w++)

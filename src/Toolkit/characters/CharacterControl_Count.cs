@@ -80,6 +80,7 @@ public partial class CharacterControl_Count : Behaviour
             UpdateChildNumber();
         else
             SpawnChilds(StartAmount + NumberOfChilds - ChildHolder.ChildCount);
+        SettleLevelMemory();
     }
 
     protected override void Update()
