@@ -290,6 +290,11 @@ public sealed class CrowdRunBenchmark : IBenchmark
             Host.RunFrame();
             if (_crowd.NumberOfChilds != Size)
                 throw new InvalidOperationException($"the crowd started with {_crowd.NumberOfChilds} members, not {Size}");
+            // The game builds a level behind its loader and sorts memory out there; this crowd
+            // of N is built in the scene's first frame instead, so the same pass follows it.
+            // Without it the collector's first pass copies the whole fresh scene (20-30 ms)
+            // in whichever reserve frame it falls.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
 
         protected override void FillReserve(List<double> reserve)

@@ -66,15 +66,6 @@ public partial class CharacterControl_Count
         }
     }
 
-    /// <summary>
-    /// The level has just been built (this is its first frame, still a loading frame) and
-    /// everything in it is young: the collector's first pass after this would copy the whole
-    /// scene, about 20-30 ms, and it falls into the first second of play while the reserve
-    /// fills. One young-generation pass now, while the frame is a loading frame anyway, leaves
-    /// the later passes only the spares made since.
-    /// </summary>
-    private static void SettleLevelMemory() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-
     // Late in the frame, after the contacts and gates of this frame have taken what they need.
     protected override void LateUpdate()
     {

@@ -80,7 +80,6 @@ public partial class CharacterControl_Count : Behaviour
             UpdateChildNumber();
         else
             SpawnChilds(StartAmount + NumberOfChilds - ChildHolder.ChildCount);
-        SettleLevelMemory();
     }
 
     protected override void Update()
