@@ -26,6 +26,12 @@ public sealed class ViewShake
         if (!(seconds > 0f) || !(strength > 0f))
             return;
         var now = Now;
+        // Shakes that are over go here too: with no view drawn (headless) nothing else drops them.
+        for (int i = _shakes.Count - 1; i >= 0; i--)
+        {
+            if (now >= _shakes[i].End)
+                _shakes.RemoveAt(i);
+        }
         _shakes.Add((now, now + seconds, Math.Clamp(strength, 0f, 1f)));
     }
 

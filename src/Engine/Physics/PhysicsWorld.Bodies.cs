@@ -11,7 +11,7 @@ namespace Pavo.Engine;
 // Rigid bodies and solid volumes, simulated by Jitter2. Each RigidBody is a Jitter body at its
 // object's world pose, carrying one shape per solid volume attached to it; each solid volume
 // without a body gets a static Jitter body of its own. Triggers never enter Jitter. Shapes
-// are rebuilt only when a volume's size or its pose relative to its body changes.
+// are reshaped in place, and only when a volume's size or its pose relative to its body changes.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Longest single simulation step; longer frames are split into equal parts.</summary>
@@ -21,6 +21,13 @@ public sealed partial class PhysicsWorld
     private const float TouchTolerance = 0.01f;
 
     private readonly List<RigidBody> _bodies = new();
+    /// <summary>
+    /// Jitter bodies of bodies that left the simulation for a while (Simulated switched off),
+    /// kept shapeless and static for the next body that joins, so that a jump pad's throw or a
+    /// tower's row makes none.
+    /// </summary>
+    private readonly Stack<JBody> _spareBodies = new();
+    private const int MaxSpareBodies = 256;
     private readonly ContactTracker _collisions = new(triggers: false);
     private Jitter2.World _jitter = null!;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -69,8 +76,10 @@ public sealed partial class PhysicsWorld
         foreach (var v in _volumes)
         {
             v._jitterShape = null;
+            v._spareShape = null;
             v._staticBody = null;
         }
+        _spareBodies.Clear();
         _jitter.Dispose();
     }
 
@@ -89,7 +98,7 @@ public sealed partial class PhysicsWorld
             OnBodyAdded(rb);
         if (_closed)
             return;
-        var body = _jitter.CreateRigidBody();
+        var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : _jitter.CreateRigidBody();
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
@@ -130,12 +139,29 @@ public sealed partial class PhysicsWorld
         if (body is null)
             return;
         var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
+        bool spare = leaving && _spareBodies.Count < MaxSpareBodies;
+        for (int i = shapes.Count - 1; i >= 0; i--)
         {
-            if (shapes[i] is VolumeBodyShape shape && ReferenceEquals(shape.Volume._jitterShape, shape))
+            if (shapes[i] is not VolumeBodyShape shape)
+                continue;
+            if (ReferenceEquals(shape.Volume._jitterShape, shape))
                 shape.Volume._jitterShape = null;
+            if (spare)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                shape.Volume._spareShape = shape;
+            }
         }
-        _jitter.Remove(body);
+        if (spare && body.Shapes.Count == 0)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+            body.Tag = null;
+            _spareBodies.Push(body);
+        }
+        else
+            _jitter.Remove(body);
         rb._body = null;
         rb._hasMovePosition = rb._hasMoveRotation = false;
         rb.ClearMotion();
@@ -283,34 +309,54 @@ public sealed partial class PhysicsWorld
         }
         var toFrame = Matrix4x4.CreateTranslation(-framePosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(frameRotation));
         var key = new ShapeKey(v, world * toFrame);
-        if (v._jitterShape is not null && ReferenceEquals(v._jitterShape.RigidBody, target) && key.Near(v._shapeKey))
+        var current = v._jitterShape;
+        if (current is not null && ReferenceEquals(current.RigidBody, target) && key.Near(v._shapeKey))
             return;
-        DetachShape(v);
-        var shape = BuildShape(v, key);
-        target.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        v._jitterShape = shape;
+        if (current is not null && rb is not null && ReferenceEquals(current.RigidBody, target) && key.Sphere == v._shapeKey.Sphere)
+        {
+            // A body's volume whose scale or offset animates is reshaped where it stands: the body
+            // is never asleep, so the next step takes its new bounds into the broad phase. Its
+            // contact points were kept on the old surface, where they would still hold it up.
+            Reshape(current, key);
+            target.ClearContactCache();
+        }
+        else
+        {
+            DetachShape(v);
+            var shape = v._spareShape is { } kept && kept.OriginalShape is SphereShape == key.Sphere
+                ? kept
+                : new VolumeBodyShape(v, key.Sphere ? new SphereShape(1f) : new BoxShape(1f));
+            v._spareShape = null;
+            Reshape(shape, key);
+            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            v._jitterShape = shape;
+        }
         v._shapeKey = key;
         if (rb is not null)
             rb._massDirty = true;
     }
 
-    private static VolumeBodyShape BuildShape(Volume v, in ShapeKey key)
+    /// <summary>Sizes and places a volume's Jitter shape in its body's frame from what the key says.</summary>
+    private static void Reshape(VolumeBodyShape shape, in ShapeKey key)
     {
         const float smallest = 1e-4f;
         var m = key.Relative;
-        var translation = Vector3.Transform(v.Center, m).ToJitter();
-        if (v is SphereVolume)
+        var translation = Vector3.Transform(key.Center, m).ToJitter();
+        if (shape.OriginalShape is SphereShape sphere)
         {
             float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
                 MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-            var sphere = new SphereShape(MathF.Max(key.Size.X * scale, smallest));
-            return new VolumeBodyShape(v, sphere, translation, JMatrix.Identity);
+            sphere.Radius = MathF.Max(key.Size.X * scale, smallest);
+            shape.Translation = translation;
+            shape.Transformation = JMatrix.Identity;
+            return;
         }
         // Jitter's box takes full edge lengths; the object's rotation and scale (relative to
         // its body) go into the linear part, whose columns are the rows of the relative matrix.
-        var box = new BoxShape(MathF.Max(MathF.Abs(key.Size.X), smallest), MathF.Max(MathF.Abs(key.Size.Y), smallest), MathF.Max(MathF.Abs(key.Size.Z), smallest));
-        var linear = new JMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, m.M13, m.M23, m.M33);
-        return new VolumeBodyShape(v, box, translation, linear);
+        ((BoxShape)shape.OriginalShape).Size = new JVector(MathF.Max(MathF.Abs(key.Size.X), smallest), MathF.Max(MathF.Abs(key.Size.Y), smallest), MathF.Max(MathF.Abs(key.Size.Z), smallest));
+        shape.Translation = translation;
+        // Set last: it brings the shape's world bounds up to date with the size and offset too.
+        shape.Transformation = new JMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, m.M13, m.M23, m.M33);
     }
 
     private void DetachShape(Volume v)
@@ -340,16 +386,37 @@ public sealed partial class PhysicsWorld
             return;
         rb._massDirty = false;
         float mass = rb.Mass > 0f && float.IsFinite(rb.Mass) ? rb.Mass : 1f;
-        try
+        var body = rb._body;
+        var shapes = body.Shapes;
+        if (shapes.Count == 0)
         {
-            rb._body.SetMassInertia(mass);
+            body.SetMassInertia(mass);
+            return;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        // The shapes' inertia at unit density, brought to unit mass before it is inverted, so
+        // a volume scaled down to a speck keeps a usable inertia (Jitter's own sum would
+        // invert the speck's vanishing one).
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            // A flat or zero-scaled volume has no usable inertia: fall back to that of a unit ball.
-            Log.Warning($"The rigid body on '{rb.Name}' has volumes without volume (flat or scaled to zero); it turns like a ball.");
-            rb._body.SetMassInertia(JSymmetricMatrix.Identity * (0.4f * mass), mass, setAsInverse: false);
+            shapes[i].CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+            inertia += shapeInertia;
+            volume += shapeMass;
         }
+        if (volume > 0f && float.IsFinite(volume))
+        {
+            var unit = inertia * (1f / volume);
+            if (JSymmetricMatrix.Inverse(unit, out _))
+            {
+                rb._unitInertia = unit;
+                rb._hasUnitInertia = true;
+            }
+        }
+        // Scaled to nothing (a shrinking effect's last frame), a body keeps the inertia it last
+        // had; one that has had none yet (it grows from nothing) turns like a unit ball meanwhile.
+        var turning = rb._hasUnitInertia ? rb._unitInertia : JSymmetricMatrix.Identity * 0.4f;
+        body.SetMassInertia(turning * mass, mass, setAsInverse: false);
     }
 
     /// <summary>Brings a body's shapes and mass up to date now, so impulses given right after it is made use its real mass.</summary>
@@ -449,7 +516,7 @@ public sealed partial class PhysicsWorld
     }
 }
 
-/// <summary>What a solid volume's Jitter shape was built from, to see when it must be rebuilt.</summary>
+/// <summary>What a solid volume's Jitter shape was made from, to see when it must be reshaped.</summary>
 internal struct ShapeKey
 {
     public bool Sphere;

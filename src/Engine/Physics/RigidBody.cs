@@ -30,6 +30,9 @@ public sealed class RigidBody : Component
     internal Jitter2.Dynamics.RigidBody? _body;
     internal int _slot = -1;
     internal bool _massDirty = true;
+    /// <summary>Inertia per unit of mass from the last shapes that had one; kept while they shrink to nothing.</summary>
+    internal Jitter2.LinearMath.JSymmetricMatrix _unitInertia;
+    internal bool _hasUnitInertia;
     internal Vector3 _velocity;
     internal Vector3 _angularVelocity;
     internal Vector3 _force;

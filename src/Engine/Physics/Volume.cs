@@ -28,6 +28,8 @@ public abstract class Volume : Behaviour
     internal RigidBody? _attachedBody;
     internal List<Volume>? _ignored;
     internal VolumeBodyShape? _jitterShape;
+    /// <summary>Its shape while its body is out of the simulation, put back when the body rejoins.</summary>
+    internal VolumeBodyShape? _spareShape;
     internal Jitter2.Dynamics.RigidBody? _staticBody;
     internal ShapeKey _shapeKey;
     /// <summary>What the trigger step tells owners apart by: the attached body's id, or the object's without one.</summary>

@@ -3,11 +3,11 @@ using Jitter2.LinearMath;
 
 namespace Pavo.Engine;
 
-/// <summary>A solid volume's shape as Jitter2 sees it: placed, turned and scaled in its body's frame.</summary>
+/// <summary>A solid volume's shape as Jitter2 sees it: placed, turned and scaled in its body's frame, and reshaped in place when its volume's size or pose changes.</summary>
 internal sealed class VolumeBodyShape : TransformedShape
 {
-    public VolumeBodyShape(Volume volume, RigidBodyShape shape, in JVector translation, in JMatrix transform)
-        : base(shape, translation, transform)
+    public VolumeBodyShape(Volume volume, RigidBodyShape shape)
+        : base(shape, JVector.Zero, JMatrix.Identity)
     {
         Volume = volume;
     }

@@ -211,14 +211,14 @@ public sealed class PAVOAction_HapticFeedback : PAVO_ActionCore
     public float Cooldown;
     public IOS_Haptic[] IOS_HapticPattern = [];
     public Android_Haptic[] Android_HapticPattern = [];
-    private Routine? _busy;
+    /// <summary>Game time at which the busy period ends; NaN when not busy.</summary>
+    private double _busyUntil = double.NaN;
 
     public PAVOAction_HapticFeedback() => ActionName = "Haptic Feedback";
 
     protected override void Play()
     {
-        // A busy period ended early by the host's deactivation counts as over.
-        if (IsPlaying && _busy is { IsRunning: true })
+        if (IsPlaying)
             return;
         var pattern = new CustomHapticPattern
         {
@@ -227,15 +227,26 @@ public sealed class PAVOAction_HapticFeedback : PAVO_ActionCore
         };
         PAVO_HapticFeedback.GeneratePattern(pattern);
         float seconds = pattern.AndroidDuration() + MathF.Max(0f, Cooldown);
+        // Counted on the host's updates in game time: paused with the game, over when the host is switched off.
         if (Owner is not null && Owner && Owner.IsActiveAndEnabled)
-            _busy = Owner.StartRoutine(Busy(seconds));
+        {
+            _busyUntil = Owner.GameObject.World.Time.TimeAsDouble + seconds;
+            IsPlaying = true;
+        }
     }
 
-    private IEnumerator Busy(float seconds)
+    public override void OnUpdate()
     {
-        IsPlaying = true;
-        yield return new WaitForSeconds(seconds);
+        if (IsPlaying && Owner is not null && Owner.GameObject.World.Time.TimeAsDouble >= _busyUntil)
+            EndBusy();
+    }
+
+    public override void OnHostDisabled() => EndBusy();
+
+    private void EndBusy()
+    {
         IsPlaying = false;
+        _busyUntil = double.NaN;
     }
 
     protected override void Stop()

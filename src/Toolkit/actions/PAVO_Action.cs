@@ -63,8 +63,10 @@ public sealed class PAVO_Action : Behaviour
     {
         foreach (var action in actions)
         {
-            if (action is not null)
-                action.Enabled = false;
+            if (action is null)
+                continue;
+            action.Enabled = false;
+            action.OnHostDisabled();
         }
     }
 

@@ -42,7 +42,8 @@ public abstract class PAVO_ActionCore
             foreach (var name in SubActions)
                 Owner.StopSubAction(name);
         }
-        DebugLog("Action of " + TargetName + " object stopped");
+        if (Debugging)
+            Log.Debug("Action of " + TargetName + " object stopped");
     }
 
     public virtual void OnValidate()
@@ -52,7 +53,8 @@ public abstract class PAVO_ActionCore
     /// <summary>Creation work; every kind runs this first.</summary>
     public virtual void OnAwake()
     {
-        DebugLog("Action of " + TargetName + " object Initialized");
+        if (Debugging)
+            Log.Debug("Action of " + TargetName + " object Initialized");
         if (PlayOnAwake)
             PlayAction();
     }
@@ -65,13 +67,23 @@ public abstract class PAVO_ActionCore
     {
     }
 
-    public virtual void OnDestroy() => DebugLog("Action of " + TargetName + " has been destroyed");
+    /// <summary>The host was switched off: whatever the kind was counting on its updates is over.</summary>
+    public virtual void OnHostDisabled()
+    {
+    }
+
+    public virtual void OnDestroy()
+    {
+        if (Debugging)
+            Log.Debug("Action of " + TargetName + " has been destroyed");
+    }
 
     public void PlayAction()
     {
         if (!Enabled)
         {
-            DebugLog(ActionName + " called but it is disabled");
+            if (Debugging)
+                Log.Debug(ActionName + " called but it is disabled");
             return;
         }
         Play();
@@ -80,7 +92,8 @@ public abstract class PAVO_ActionCore
             foreach (var name in SubActions)
                 Owner.PlaySubAction(name);
         }
-        DebugLog(ActionName + " Applied");
+        if (Debugging)
+            Log.Debug(ActionName + " Applied");
     }
 
     /// <summary>Plays this action's own effect only, when enabled: no sub-actions, no log line.</summary>
@@ -97,9 +110,6 @@ public abstract class PAVO_ActionCore
 
     private string TargetName => Owner?.BaseTarget is { } target && target ? target.Name : "";
 
-    private void DebugLog(string text)
-    {
-        if (Owner is not null && Owner.EnableDebug)
-            Log.Debug(text);
-    }
+    // Lines are built only when the host asks for them: actions play in steady frames.
+    private bool Debugging => Owner is not null && Owner.EnableDebug;
 }

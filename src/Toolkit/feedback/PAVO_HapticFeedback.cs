@@ -1,9 +1,11 @@
 namespace Pavo.Toolkit.Feedback;
 
 /// <summary>
-/// Vibrations: nine named kinds with built-in waveforms, and custom patterns whose waiting
-/// runs as a background task. A player switch in the preferences turns them all off.
-/// Process-wide, like the vibrator it drives; requests come from the main thread.
+/// Vibrations: nine named kinds with built-in waveforms, and custom patterns, which keep the
+/// vibrator busy for their delays, counted on the frame loop's unscaled clock. A player switch
+/// in the preferences turns them all off. Process-wide, like the vibrator it drives; requests
+/// come from the main thread. Waveforms and effects are made once per kind and per pattern,
+/// so a vibration in play allocates nothing.
 /// </summary>
 public static class PAVO_HapticFeedback
 {
@@ -15,15 +17,26 @@ public static class PAVO_HapticFeedback
     private static int _androidApiLevel;
     private static float _lastHapticTime;
     private static float _hapticCooldown = 0.1f;
-    private static Task? _activePattern;
-    private static CancellationTokenSource? _cts;
-    private static readonly object _lock = new();
+    /// <summary>When the pattern playing stops keeping the vibrator busy, on the unscaled clock; NaN when none plays.</summary>
+    private static double _patternEndsAt = double.NaN;
+    private static readonly object?[] _kindEffects = new object?[KindCount];
+    private static readonly Dictionary<Android_Haptic[], PatternWaveform> _patterns = new(ReferenceEqualityComparer.Instance);
+    private const int KindCount = (int)HapticTypes.SoftImpact + 1;
 
     /// <summary>The platform's vibrator; the game sets the desktop one, tests a recording one.</summary>
-    public static IVibratorBridge Bridge { get; set; } = new DesktopVibratorBridge();
+    public static IVibratorBridge Bridge
+    {
+        get => _bridge;
+        set
+        {
+            // Effects are the vibrator's own objects: another one makes its own.
+            _bridge = value;
+            _patterns.Clear();
+            Array.Clear(_kindEffects);
+        }
+    }
 
-    /// <summary>How a pattern waits; tests replace it with a clock they drive.</summary>
-    internal static Func<int, CancellationToken, Task> Delay { get; set; } = Task.Delay;
+    private static IVibratorBridge _bridge = new DesktopVibratorBridge();
 
     public static bool HapticsEnabled
     {
@@ -47,14 +60,8 @@ public static class PAVO_HapticFeedback
         }
     }
 
-    public static bool IsPlaying
-    {
-        get
-        {
-            lock (_lock)
-                return _activePattern is { IsCompleted: false };
-        }
-    }
+    /// <summary>A pattern keeps the vibrator busy until its delays have passed.</summary>
+    public static bool IsPlaying => !double.IsNaN(_patternEndsAt) && World.CurrentOrNull is { } world && world.Time.UnscaledTimeAsDouble < _patternEndsAt;
 
     public static bool IsInitialized => _initialized;
 
@@ -89,8 +96,15 @@ public static class PAVO_HapticFeedback
     {
         if (!HapticsEnabled || !_initialized)
             return;
-        var (timings, amplitudes) = Waveform(type);
-        GenerateAndroid(timings, amplitudes);
+        int kind = (int)type;
+        if ((uint)kind >= KindCount)
+        {
+            var (timings, amplitudes) = Waveform(type);
+            GenerateAndroid(timings, amplitudes);
+            return;
+        }
+        var waveform = KindWaveforms[kind];
+        Play(waveform.Timings, waveform.Amplitudes, ref _kindEffects[kind]);
     }
 
     public static void GenerateWithCooldown(HapticTypes type, float cooldown = -1f)
@@ -105,41 +119,44 @@ public static class PAVO_HapticFeedback
 
     public static void GeneratePattern(CustomHapticPattern pattern)
     {
-        if (!HapticsEnabled || !_initialized)
+        if (!HapticsEnabled || !_initialized || IsPlaying)
             return;
-        lock (_lock)
-        {
-            if (_activePattern is { IsCompleted: false })
-                return;
-            _cts?.Dispose();
-            _cts = new CancellationTokenSource();
-            if (pattern.Android_HapticPattern is { Length: > 0 })
-                _activePattern = RunPatternAsync(pattern, _cts.Token);
-        }
+        _patternEndsAt = double.NaN;
+        if (pattern.Android_HapticPattern is not { Length: > 0 } pulses)
+            return;
+        if (!_patterns.TryGetValue(pulses, out var waveform) || !waveform.Matches(pulses))
+            _patterns[pulses] = waveform = new PatternWaveform(pulses);
+        Play(waveform.Timings, waveform.Amplitudes, ref waveform.Effect);
+        if (World.CurrentOrNull is { } world)
+            _patternEndsAt = world.Time.UnscaledTimeAsDouble + waveform.BusyMilliseconds / 1000.0;
     }
 
     /// <summary>Ends a pattern's waiting; a waveform already handed to the vibrator plays on.</summary>
-    public static void Stop()
-    {
-        lock (_lock)
-            _cts?.Cancel();
-    }
+    public static void Stop() => _patternEndsAt = double.NaN;
 
-    public static void GenerateAndroid(long[] pattern, int[] amplitudes)
+    // The waveform effect is the vibrator's own object, made once and played again.
+    private static void Play(long[] timings, int[] amplitudes, ref object? effect)
     {
         try
         {
             if (_androidVibrator is null || !Bridge.HasVibrator(_androidVibrator))
                 return;
             if (_androidApiLevel > 25)
-                Bridge.Vibrate(_androidVibrator, Bridge.CreateWaveform(pattern, amplitudes, -1));
+                Bridge.Vibrate(_androidVibrator, effect ??= Bridge.CreateWaveform(timings, amplitudes, -1));
             else
-                Bridge.Vibrate(_androidVibrator, pattern, -1);
+                Bridge.Vibrate(_androidVibrator, timings, -1);
         }
         catch (Exception e)
         {
             Log.Error("Failed to generate Android haptic : " + e.Message);
         }
+    }
+
+    /// <summary>Plays a waveform made by the caller (a new vibrator effect each time).</summary>
+    public static void GenerateAndroid(long[] pattern, int[] amplitudes)
+    {
+        object? effect = null;
+        Play(pattern, amplitudes, ref effect);
     }
 
     /// <summary>The built-in waveform of a kind: timings in milliseconds and their amplitudes.</summary>
@@ -157,61 +174,53 @@ public static class PAVO_HapticFeedback
         _ => ([0, 100], [0, 150]),
     };
 
-    private static Task RunPatternAsync(CustomHapticPattern pattern, CancellationToken token) => RunAndroidAsync(pattern, token);
+    private static readonly (long[] Timings, int[] Amplitudes)[] KindWaveforms = MakeKindWaveforms();
 
-    private static async Task RunAndroidAsync(CustomHapticPattern pattern, CancellationToken token)
+    private static (long[] Timings, int[] Amplitudes)[] MakeKindWaveforms()
     {
-        var pulses = pattern.Android_HapticPattern;
-        var timings = new long[pulses.Length * 2];
-        var amplitudes = new int[pulses.Length * 2];
-        int wait = 0;
-        for (int i = 0; i < pulses.Length; i++)
-        {
-            timings[2 * i] = pulses[i].Delay;
-            amplitudes[2 * i] = 0;
-            timings[2 * i + 1] = pulses[i].PulseTime;
-            amplitudes[2 * i + 1] = pulses[i].PulseStrength;
-            wait += (int)pulses[i].Delay;
-        }
-        GenerateAndroid(timings, amplitudes);
-        await WaitCancellable(wait, token).ConfigureAwait(false);
+        var all = new (long[] Timings, int[] Amplitudes)[KindCount];
+        for (int i = 0; i < KindCount; i++)
+            all[i] = Waveform((HapticTypes)i);
+        return all;
     }
 
-    /// <summary>Waits out an iOS pattern's delays in order (the native pulses are not ours to play here).</summary>
-    internal static async Task RunIOSAsync(CustomHapticPattern pattern, CancellationToken token)
+    /// <summary>
+    /// A pattern as one waveform (each pulse's silence, then its vibration) and the time it keeps
+    /// the vibrator busy (the sum of its delays). Kept per pulse list, with a copy to notice a list
+    /// changed in place.
+    /// </summary>
+    private sealed class PatternWaveform
     {
-        foreach (var pulse in pattern.IOS_HapticPattern ?? [])
-        {
-            if (token.IsCancellationRequested)
-                return;
-            await WaitCancellable((int)Math.Max(0f, pulse.Delay), token).ConfigureAwait(false);
-        }
-    }
+        public readonly long[] Timings;
+        public readonly int[] Amplitudes;
+        public readonly long BusyMilliseconds;
+        public object? Effect;
+        private readonly Android_Haptic[] _pulses;
 
-    private static async Task WaitCancellable(int milliseconds, CancellationToken token)
-    {
-        try
+        public PatternWaveform(Android_Haptic[] pulses)
         {
-            await Delay(Math.Max(0, milliseconds), token).ConfigureAwait(false);
+            _pulses = (Android_Haptic[])pulses.Clone();
+            Timings = new long[pulses.Length * 2];
+            Amplitudes = new int[pulses.Length * 2];
+            for (int i = 0; i < pulses.Length; i++)
+            {
+                Timings[2 * i] = pulses[i].Delay;
+                Timings[2 * i + 1] = pulses[i].PulseTime;
+                Amplitudes[2 * i + 1] = pulses[i].PulseStrength;
+                BusyMilliseconds += Math.Max(0, (int)pulses[i].Delay);
+            }
         }
-        catch (OperationCanceledException)
-        {
-            // A stopped pattern simply ends.
-        }
+
+        public bool Matches(Android_Haptic[] pulses) => pulses.AsSpan().SequenceEqual(_pulses);
     }
 
     /// <summary>Back to the state of a fresh process (tests).</summary>
     internal static void Reset(IVibratorBridge bridge)
     {
-        lock (_lock)
-        {
-            _cts?.Cancel();
-            _cts?.Dispose();
-            _cts = null;
-            _activePattern = null;
-        }
+        _patternEndsAt = double.NaN;
+        _patterns.Clear();
+        Array.Clear(_kindEffects);
         Bridge = bridge;
-        Delay = Task.Delay;
         _initialized = false;
         _androidVibrator = null;
         _vibrationEffectClass = null;

@@ -179,6 +179,39 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_shrinking_to_nothing_rests_at_its_size_on_the_way_keeps_its_shape_and_raises_nothing()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var crate = Crate("crate", new Vector3(0f, 0.5f, 0f));
+        var volume = crate.GetComponent<BoxVolume>()!;
+        host.RunSeconds(0.5f);
+        var shape = volume._jitterShape;
+        Assert.NotNull(shape);
+
+        // Shrunk to half over a second, it settles with its smaller bottom on the ground.
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            crate.Transform.LocalScale = Vector3.One * (1f - 0.5f * frame / 60f);
+            host.RunFrame();
+        }
+        host.RunSeconds(1f);
+        Assert.InRange(crate.Transform.Position.Y, 0.22f, 0.28f);
+
+        // On to nothing, as a shrinking effect ends: no throw, no warning, a pose that stays finite.
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            crate.Transform.LocalScale = Vector3.One * (0.5f - 0.5f * frame / 30f);
+            host.RunFrame();
+        }
+        crate.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        host.RunFrames(10);
+        Assert.True(float.IsFinite(crate.Transform.Position.Y) && float.IsFinite(crate.Transform.Rotation.W), $"{crate.Transform.Position} {crate.Transform.Rotation}");
+        Assert.Empty(host.Log.Lines(LogLevel.Warning));
+        Assert.Same(shape, volume._jitterShape);
+    }
+
+    [Fact]
     public void Deactivated_bodies_leave_the_simulation_and_come_back_at_rest()
     {
         using var host = new HeadlessHost();
@@ -237,6 +270,36 @@ public class BodyTests
         crate.GameObject.SetActive(true);
         Assert.False(crate.IsSimulated);
         Assert.Equal(0, physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_body_joining_after_another_left_moves_by_its_own_settings_and_shape_alone()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Ground();
+        var crate = Crate("crate", new Vector3(0f, 3f, 0f), journal);
+        host.RunFrame();
+        crate.Simulated = false;
+
+        // The ball joins in the crate's place: no gravity, its own speed, its own sphere.
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(-3f, 2f, 0f);
+        ball.AddComponent<SphereVolume>().Radius = 0.5f;
+        ball.AddComponent<ContactProbe>().Journal = journal;
+        var body = ball.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 2f);
+        host.RunSeconds(1f);
+        MathAssert.Near(new Vector3(-3f, 2f, 2f), ball.Transform.Position, 0.05f);
+        MathAssert.Near(new Vector3(0f, 3f, 0f), crate.Transform.Position);
+        Assert.Empty(journal);
+
+        // And the crate, back in, falls as a box of its own.
+        crate.Simulated = true;
+        host.RunSeconds(3f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["crate:hit:ground"], journal);
     }
 
     [Fact]

@@ -118,8 +118,6 @@ public sealed class HapticActionTests : IDisposable
     public HapticActionTests()
     {
         PAVO_HapticFeedback.Reset(_bridge);
-        // Patterns wait on nothing here: the action's busy time is its own, in game time.
-        PAVO_HapticFeedback.Delay = (_, _) => Task.CompletedTask;
         PAVO_HapticFeedback.Initialize();
     }
 
@@ -185,6 +183,8 @@ public sealed class HapticActionTests : IDisposable
         host.PlayAction(buzz.ActionName);
         host.GameObject.SetActive(false);
         host.GameObject.SetActive(true);
+        // The vibrator's own wait for the pattern's delays is not the action's busy time.
+        PAVO_HapticFeedback.Stop();
         host.PlayAction(buzz.ActionName);
         Assert.Equal(2, _bridge.Calls.Count);
     }

@@ -15,20 +15,8 @@ public sealed class HapticFeedbackTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly RecordingVibratorBridge _bridge = new();
-    private readonly List<(int Milliseconds, TaskCompletionSource Done)> _waits = new();
 
-    public HapticFeedbackTests()
-    {
-        PAVO_HapticFeedback.Reset(_bridge);
-        PAVO_HapticFeedback.Delay = (ms, token) =>
-        {
-            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            token.Register(() => done.TrySetCanceled(token));
-            lock (_waits)
-                _waits.Add((ms, done));
-            return done.Task;
-        };
-    }
+    public HapticFeedbackTests() => PAVO_HapticFeedback.Reset(_bridge);
 
     public void Dispose()
     {
@@ -71,7 +59,7 @@ public sealed class HapticFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void A_custom_pattern_plays_as_one_waveform_and_is_busy_for_its_delays()
+    public void A_custom_pattern_plays_as_one_waveform_and_is_busy_for_its_delays_on_the_frame_clock()
     {
         PAVO_HapticFeedback.Initialize();
         PAVO_HapticFeedback.GeneratePattern(TwoPulses);
@@ -79,17 +67,32 @@ public sealed class HapticFeedbackTests : IDisposable
         Assert.Equal([0L, 100L, 200L, 50L], call.Timings);
         Assert.Equal([0, 255, 0, 128], call.Amplitudes!);
         Assert.Equal(-1, call.Repeat);
-        Assert.Equal(200, Assert.Single(_waits).Milliseconds);
         Assert.True(PAVO_HapticFeedback.IsPlaying);
 
-        // A second pattern while the first waits is dropped, not queued.
+        // A second pattern while the first waits out its 200 ms is dropped, not queued.
+        _host.RunSeconds(0.15f);
         PAVO_HapticFeedback.GeneratePattern(TwoPulses);
         Assert.Single(_bridge.Calls);
+        Assert.True(PAVO_HapticFeedback.IsPlaying);
 
-        _waits[0].Done.SetResult();
-        SpinUntil(() => !PAVO_HapticFeedback.IsPlaying);
+        // The wait is unscaled: a paused game does not hold the vibrator.
+        _host.World.Time.TimeScale = 0f;
+        _host.RunSeconds(0.1f);
+        Assert.False(PAVO_HapticFeedback.IsPlaying);
         PAVO_HapticFeedback.GeneratePattern(TwoPulses);
         Assert.Equal(2, _bridge.Calls.Count);
+    }
+
+    [Fact]
+    public void A_pattern_changed_in_place_plays_its_new_pulses()
+    {
+        PAVO_HapticFeedback.Initialize();
+        var pattern = TwoPulses;
+        PAVO_HapticFeedback.GeneratePattern(pattern);
+        PAVO_HapticFeedback.Stop();
+        pattern.Android_HapticPattern[1].PulseStrength = 30;
+        PAVO_HapticFeedback.GeneratePattern(pattern);
+        Assert.Equal([0, 255, 0, 30], _bridge.Calls[1].Amplitudes!);
     }
 
     [Fact]
@@ -98,8 +101,9 @@ public sealed class HapticFeedbackTests : IDisposable
         PAVO_HapticFeedback.Initialize();
         PAVO_HapticFeedback.GeneratePattern(TwoPulses);
         PAVO_HapticFeedback.Stop();
-        SpinUntil(() => !PAVO_HapticFeedback.IsPlaying);
-        Assert.Single(_bridge.Calls);
+        Assert.False(PAVO_HapticFeedback.IsPlaying);
+        PAVO_HapticFeedback.GeneratePattern(TwoPulses);
+        Assert.Equal(2, _bridge.Calls.Count);
     }
 
     [Fact]
@@ -150,7 +154,4 @@ public sealed class HapticFeedbackTests : IDisposable
         Assert.Equal(0.35f, new CustomHapticPattern().IOSDuration(), 5);
     }
 
-    // The pattern's task finishes on the thread pool; wait for it without sleeping on game time.
-    private static void SpinUntil(Func<bool> condition) =>
-        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(5)), "the pattern task did not finish");
 }
