@@ -205,6 +205,9 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 Start();
                 var reserve = new List<double>();
                 FillReserve(reserve);
+                // The first gate stands before the crowd runs, as a level's gates do from its
+                // start: the frame that starts a new gate's behaviours is not a running frame.
+                PlaceGate("x2", GateZ);
                 Go();
                 // Settled: the first layout's easing is over well before the gate.
                 Host.RunSeconds(1f);
@@ -213,7 +216,6 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 var warm = new List<double>();
                 var warmPauses = new List<double>();
                 var warmBytes = new List<double>();
-                PlaceGate("x2", GateZ);
                 var (gate, gatePause, gateBytes) = PassGate(2, running, bytes);
                 float z = GateZ;
                 for (int w = 0; w < WarmGates; w++)
@@ -304,6 +306,11 @@ public sealed class CrowdRunBenchmark : IBenchmark
             Host.RunFrame();
             if (_crowd.NumberOfChilds != Size)
                 throw new InvalidOperationException($"the crowd started with {_crowd.NumberOfChilds} members, not {Size}");
+            // The game builds a level behind its loader and sorts memory out there; this crowd
+            // of N is built in the scene's first frame instead, so the same pass follows it.
+            // Without it the collector's first pass copies the whole fresh scene (20-30 ms)
+            // in whichever reserve frame it falls.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
 
         protected override void FillReserve(List<double> reserve)

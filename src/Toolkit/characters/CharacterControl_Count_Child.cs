@@ -86,8 +86,12 @@ public partial class CharacterControl_Count_Child : Behaviour
         _thrown = false;
         _easeDelta = 1f;
         ToPositionDelta = _startPositionDelta;
-        GameObject.Layer = _startLayer;
-        Transform.LocalScale = _startScale;
+        // Most spares come back unchanged; a scale set again would mark the whole member
+        // (eight objects) for recomputing, which the move into the holder does anyway.
+        if (GameObject.Layer != _startLayer)
+            GameObject.Layer = _startLayer;
+        if (Transform.LocalScale != _startScale)
+            Transform.LocalScale = _startScale;
         if (_body)
         {
             _body.IsKinematic = _startKinematic;
