@@ -270,24 +270,9 @@ internal sealed partial class SpatialHash
     private void PairsAcross(int k, int match, ref int[] pairs, ref int pairCount)
     {
         ref readonly var key = ref _keys[k];
-        ref readonly var other = ref _keys[match];
         var cell = new ReadOnlySpan<Entry>(_entries, key.Start, key.Count);
-        var otherCell = new ReadOnlySpan<Entry>(_entries, other.Start, other.Count);
         for (int e = 0; e < cell.Length; e++)
-        {
-            ref readonly var a = ref cell[e];
-            Reserve(ref pairs, pairCount + otherCell.Length);
-            var output = pairs;
-            int n = pairCount;
-            for (int f = 0; f < otherCell.Length; f++)
-            {
-                ref readonly var b = ref otherCell[f];
-                output[n * 2] = a.Volume;
-                output[n * 2 + 1] = b.Volume;
-                n += Passes(a, b) ? 1 : 0;
-            }
-            pairCount = n;
-        }
+            PairsWith(cell[e], match, ref pairs, ref pairCount);
     }
 
     // Different owners, reported from the cell of the lowest corner of the two bounds'
