@@ -37,7 +37,7 @@ public sealed class ActionsBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int target = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 200;
-        var content = FindContent();
+        var content = BenchContent.Find();
 
         var (emptyMs, _) = Measure(_ => { });
         var (gameMs, gameBytes, playing) = MeasureGame(content, target, hostsOn: true);
@@ -127,16 +127,5 @@ public sealed class ActionsBenchmark : IBenchmark
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         return (total / Frames, (double)bytes / Frames);
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "src", "Game", "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
-                return content;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

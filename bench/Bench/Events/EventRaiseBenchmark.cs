@@ -37,7 +37,7 @@ public sealed class EventRaiseBenchmark : IBenchmark
         using var host = new HeadlessHost();
         TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
         TypeCatalog.Register(typeof(EventRaiseBenchmark).Assembly);
-        ContentLibrary.Use(host.World, new FolderContentSource(FindContent()));
+        ContentLibrary.Use(host.World, new FolderContentSource(BenchContent.Find()));
 
         // The game's coin gate: its damage's OnDefeat row calls the gate's Calculation.
         var template = ContentLibrary.For(host.World).LoadTemplate("templates/gates/coin_gate.json")
@@ -93,16 +93,5 @@ public sealed class EventRaiseBenchmark : IBenchmark
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{name,-48} | {rows,4} | {watch.Elapsed.TotalNanoseconds / raises,8:F1} | {(double)allocated / raises,11:F2}");
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "src", "Game", "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
-                return content;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Pavo.Engine;
 using Pavo.Game.Autoplay;
 using Pavo.Toolkit.Characters;
-using Pavo.Toolkit.Data;
 
 namespace Pavo.Bench.Game;
 
@@ -27,11 +26,11 @@ public sealed class BrainLevelsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var content = FindContent();
-        if (args.Length == 2 && args[0] == AllocationTypes.ReplayArgument)
+        var content = BenchContent.Find();
+        if (ModeLevel.IsReplay(args, out int replayed))
         {
             Play(content, 1, quiet: true);
-            return Play(content, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), quiet: true) ? 0 : 1;
+            return Play(content, replayed, quiet: true) ? 0 : 1;
         }
         // A first level so that the measured ones run compiled code.
         Play(content, 1, quiet: true);
@@ -49,15 +48,9 @@ public sealed class BrainLevelsBenchmark : IBenchmark
     private static bool Play(string content, int level, bool quiet)
     {
         using var host = new HeadlessHost(seed: 1);
-        TypeCatalog.Register(typeof(CharacterControl_BigBrain).Assembly);
-        TypeCatalog.Register(typeof(Autoplayer).Assembly);
-        var library = ContentLibrary.Use(host.World, new FolderContentSource(content));
-        host.World.InputSource = new Autoplayer(AutoplayMode.BestLine, host.Input);
-        var startup = new GameStartup(host.World).ScanOnly(typeof(Autoplayer).Assembly);
-        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>("BrainLevel")!.Set(level));
-        if (!startup.Boot("Brain").Ok)
+        var scenes = ModeLevel.Boot(host, content, "Brain", "BrainLevel", level, new Autoplayer(AutoplayMode.BestLine, host.Input));
+        if (scenes is null)
             return false;
-        var scenes = SceneManager.For(host.World);
         var frames = new SteadyFrames(MaxFrames);
         long runningBytes = 0;
         int runningFrames = 0, runningFor = 0;
@@ -78,14 +71,9 @@ public sealed class BrainLevelsBenchmark : IBenchmark
             }
             if (brain is not null)
                 biggest = Math.Max(biggest, brain.TargetScale);
-            if (scenes.FindById("winPanel") is { ActiveInHierarchy: true })
+            if (ModeLevel.Outcome(scenes) is { } outcome)
             {
-                result = "win";
-                break;
-            }
-            if (scenes.FindById("losePanel") is { ActiveInHierarchy: true })
-            {
-                result = "lose";
+                result = outcome;
                 break;
             }
         }
@@ -113,16 +101,5 @@ public sealed class BrainLevelsBenchmark : IBenchmark
             host.RunFrame();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
         Console.WriteLine($" bare |        | {frames,6} | {ms,13:F3}             |              | {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames,15:F0}");
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "src", "Game", "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
-                return content;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Pavo.Engine;
 using Pavo.Game.Autoplay;
 using Pavo.Toolkit.Characters;
-using Pavo.Toolkit.Data;
 using Pavo.Toolkit.Input;
 
 namespace Pavo.Bench.Game;
@@ -27,11 +26,11 @@ public sealed class GunLevelsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var content = LevelsBenchmarkContent.Find();
-        if (args.Length == 2 && args[0] == AllocationTypes.ReplayArgument)
+        var content = BenchContent.Find();
+        if (ModeLevel.IsReplay(args, out int replayed))
         {
             Play(content, 1, quiet: true);
-            return Play(content, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), quiet: true) ? 0 : 1;
+            return Play(content, replayed, quiet: true) ? 0 : 1;
         }
         int levels = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 6;
         // A first level so that the measured ones run compiled code.
@@ -50,15 +49,9 @@ public sealed class GunLevelsBenchmark : IBenchmark
     private static bool Play(string content, int level, bool quiet)
     {
         using var host = new HeadlessHost(seed: 1);
-        TypeCatalog.Register(typeof(CharacterControl_Gun).Assembly);
-        TypeCatalog.Register(typeof(GunAutoplayer).Assembly);
-        var library = ContentLibrary.Use(host.World, new FolderContentSource(content));
-        host.World.InputSource = new GunAutoplayer(AutoplayMode.BestLine, host.Input);
-        var startup = new GameStartup(host.World).ScanOnly(typeof(GunAutoplayer).Assembly);
-        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>("GunLevel")!.Set(level));
-        if (!startup.Boot("Gun").Ok)
+        var scenes = ModeLevel.Boot(host, content, "Gun", "GunLevel", level, new GunAutoplayer(AutoplayMode.BestLine, host.Input));
+        if (scenes is null)
             return false;
-        var scenes = SceneManager.For(host.World);
         var samples = new SteadyFrames(MaxFrames);
         int bullets = 0;
         string result = "time";
@@ -66,14 +59,9 @@ public sealed class GunLevelsBenchmark : IBenchmark
         {
             samples.Frame(host);
             bullets = Math.Max(bullets, GameObject.FindObjectsOfType<ForwardMovement>().Count);
-            if (scenes.FindById("winPanel") is { ActiveInHierarchy: true })
+            if (ModeLevel.Outcome(scenes) is { } outcome)
             {
-                result = "win";
-                break;
-            }
-            if (scenes.FindById("losePanel") is { ActiveInHierarchy: true })
-            {
-                result = "lose";
+                result = outcome;
                 break;
             }
         }
@@ -134,20 +122,5 @@ public sealed class GunLevelsBenchmark : IBenchmark
     {
         var (p99, max) = frames.Spread();
         Console.WriteLine($"{run,-11} | {result,6} | {frames.Count,6} | {frames.Mean,13:F3} {p99,5:F2} {max,5:F1} | {bullets,12} | {frames.BytesPerFrame,11:F0} | {frames.SteadyBytesPerFrame,21:F1}  {frames.Allocating,6} of {frames.SteadyCount}");
-    }
-}
-
-/// <summary>Where the game's content folder is, seen from the benchmark's build output.</summary>
-internal static class LevelsBenchmarkContent
-{
-    public static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "src", "Game", "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
-                return content;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

@@ -1,7 +1,6 @@
 using Pavo.Engine;
 using Pavo.Game.Autoplay;
 using Pavo.Toolkit.Characters;
-using Pavo.Toolkit.Data;
 
 namespace Pavo.Bench.Game;
 
@@ -71,11 +70,11 @@ public abstract class CrowdLevelsBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var content = BenchContent.Find();
-        if (args.Length == 2 && args[0] == AllocationTypes.ReplayArgument)
+        if (ModeLevel.IsReplay(args, out int replayed))
         {
             // Warm as in the timed run: the first level first.
             Play(content, 1);
-            return Play(content, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)).Result == "win" ? 0 : 1;
+            return Play(content, replayed).Result == "win" ? 0 : 1;
         }
         int levels = args.Length > 0
             ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture)
@@ -102,31 +101,19 @@ public abstract class CrowdLevelsBenchmark : IBenchmark
     private (string Result, SteadyFrames Frames, int Largest) Play(string content, int level)
     {
         using var host = new HeadlessHost(seed: 1);
-        TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
-        TypeCatalog.Register(typeof(Autoplayer).Assembly);
-        var library = ContentLibrary.Use(host.World, new FolderContentSource(content));
-        var player = new Autoplayer(AutoplayMode.BestLine, host.Input);
-        host.World.InputSource = player;
-        var startup = new GameStartup(host.World).ScanOnly(typeof(Autoplayer).Assembly);
-        startup.Add(StartupPhase.BeforeSceneLoad, () => library.LoadAsset<PAVO_Database>("data/main_db.json")!.Get<IntData>(LevelEntry)!.Set(level));
         var frames = new SteadyFrames(MaxFrames);
-        if (!startup.Boot(Scene).Ok)
+        var scenes = ModeLevel.Boot(host, content, Scene, LevelEntry, level, new Autoplayer(AutoplayMode.BestLine, host.Input));
+        if (scenes is null)
             return ("boot", frames, 0);
-        var scenes = SceneManager.For(host.World);
         int largest = 0;
         string result = "time";
         for (int frame = 0; frame < MaxFrames; frame++)
         {
             frames.Frame(host);
             largest = Math.Max(largest, CrowdSize());
-            if (scenes.FindById("winPanel") is { ActiveInHierarchy: true })
+            if (ModeLevel.Outcome(scenes) is { } outcome)
             {
-                result = "win";
-                break;
-            }
-            if (scenes.FindById("losePanel") is { ActiveInHierarchy: true })
-            {
-                result = "lose";
+                result = outcome;
                 break;
             }
         }

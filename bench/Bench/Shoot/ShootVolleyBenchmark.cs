@@ -27,7 +27,7 @@ public sealed class ShootVolleyBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int shooters = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
-        var content = FindContent();
+        var content = BenchContent.Find();
 
         TypeCatalog.Register(typeof(PAVO_Action).Assembly);
         var empty = Measure(content, _ => { }, () => false);
@@ -226,16 +226,5 @@ public sealed class ShootVolleyBenchmark : IBenchmark
             MaxBytes = maxBytes,
             Volleys = volleys,
         };
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "src", "Game", "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Pavo.sln")) && Directory.Exists(content))
-                return content;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }
