@@ -61,6 +61,12 @@ public sealed class ActionsBenchmark : IBenchmark
         return 0;
     }
 
+    private static GameObject Load(ContentLibrary library, string path)
+    {
+        var loaded = library.TryLoadTemplate(path);
+        return loaded.Ok ? loaded.Value : throw new InvalidOperationException(path + " did not load: " + loaded.Message);
+    }
+
     private static (double Ms, double Bytes, int Playing) MeasureGame(string content, int target, bool hostsOn)
     {
         int playing = 0;
@@ -68,9 +74,11 @@ public sealed class ActionsBenchmark : IBenchmark
         {
             TypeCatalog.Register(typeof(PAVO_Action).Assembly);
             TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
+            // The game's templates also hold the game's own behaviours (the gates' floating numbers).
+            TypeCatalog.Register(typeof(Pavo.Game.Level.RoadStrip).Assembly);
             var library = ContentLibrary.Use(host.World, new FolderContentSource(content));
-            var gate = library.LoadTemplate("templates/gates/gate.json")!;
-            var coinGate = library.LoadTemplate("templates/gates/coin_gate.json")!;
+            var gate = Load(library, "templates/gates/gate.json");
+            var coinGate = Load(library, "templates/gates/coin_gate.json");
             var label = new GameObject("coinLabel").AddComponent<Text>();
             // The HUD's coin label, as the main scene has it.
             var hud = GameObject.CreateDetached("hud").AddComponent<PAVO_Action>();

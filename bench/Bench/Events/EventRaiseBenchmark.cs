@@ -37,11 +37,13 @@ public sealed class EventRaiseBenchmark : IBenchmark
         using var host = new HeadlessHost();
         TypeCatalog.Register(typeof(CharacterControl_Count).Assembly);
         TypeCatalog.Register(typeof(EventRaiseBenchmark).Assembly);
+        // The game's templates also hold the game's own behaviours (the gates' floating numbers).
+        TypeCatalog.Register(typeof(Pavo.Game.Level.RoadStrip).Assembly);
         ContentLibrary.Use(host.World, new FolderContentSource(BenchContent.Find()));
 
         // The game's coin gate: its damage's OnDefeat row calls the gate's Calculation.
-        var template = ContentLibrary.For(host.World).LoadTemplate("templates/gates/coin_gate.json")
-            ?? throw new InvalidOperationException("templates/gates/coin_gate.json did not load");
+        var loaded = ContentLibrary.For(host.World).TryLoadTemplate("templates/gates/coin_gate.json");
+        var template = loaded.Ok ? loaded.Value : throw new InvalidOperationException("templates/gates/coin_gate.json did not load: " + loaded.Message);
         var gate = EngineObject.Instantiate(template);
         var onDefeat = gate.GetComponent<PAVO_Damage>()!.OnDefeat;
         onDefeat.Invoke(); // takes the gate (coins added once); later raises only compute
