@@ -142,15 +142,21 @@ public partial class CharacterControl_Count
     /// </summary>
     internal void PutAway(CharacterControl_Count_Child member)
     {
+        var holder = ChildHolder;
+        int before = holder?.ChildrenVersion ?? 0;
         if (_spares.Count >= SpareMembers || _towerLevelList.Count > 0 || !GameObject.ActiveInHierarchy)
         {
             member.Transform.SetParent(null, true);
             member.GameObject.SetActive(false);
             Destroy(member.GameObject);
-            return;
         }
-        member.Transform.SetParent(SpareRoot, false);
-        _spares.Add(member);
+        else
+        {
+            member.Transform.SetParent(SpareRoot, false);
+            _spares.Add(member);
+        }
+        if (holder is not null)
+            MemberLeft(holder, before, member);
     }
 
     /// <summary>A box for the next member: a waiting one switched on, or a new one.</summary>
