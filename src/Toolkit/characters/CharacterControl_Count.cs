@@ -80,6 +80,8 @@ public partial class CharacterControl_Count : Behaviour
             UpdateChildNumber();
         else
             SpawnChilds(StartAmount + NumberOfChilds - ChildHolder.ChildCount);
+        // The reserve starts in the crowd's first frame, behind the level's loader.
+        _grewInFrame = -1;
     }
 
     protected override void Update()
@@ -155,6 +157,7 @@ public partial class CharacterControl_Count : Behaviour
                 for (int i = NumberOfChilds; i < target; i++)
                     AddMember(holder, at, Vector3.Zero, turn);
                 grew = true;
+                _grewInFrame = Time.FrameCount;
             }
             AssignSlots();
         }

@@ -131,6 +131,36 @@ public class CrowdPoolTests
         AssertBoxedByPlace(rig, laidOut: true, 3, 6);
     }
 
+    // Passes a gate from inside a frame, as the crowd's contacts do.
+    private sealed class GateInFrame : Behaviour
+    {
+        public CrowdRig? Rig;
+        public string Text = "x2";
+
+        protected override void Update()
+        {
+            Rig?.PassGate(Text);
+            Rig = null;
+        }
+    }
+
+    [Fact]
+    public void The_frame_in_which_the_crowd_grows_makes_no_spares_and_the_next_ones_do()
+    {
+        using var rig = new CrowdRig(startAmount: 10, setup: c => c.SpareMembers = 16);
+        rig.Host.RunFrame();
+        Assert.Equal(16, rig.Crowd.SpareCount);
+
+        new GameObject("Gate passer").AddComponent<GateInFrame>().Rig = rig;
+        rig.Host.RunFrame();
+        Assert.Equal(20, rig.Count);
+        Assert.Equal(6, rig.Crowd.SpareCount);
+        rig.Host.RunFrame();
+        Assert.Equal(14, rig.Crowd.SpareCount);
+        rig.Host.RunFrame();
+        Assert.Equal(16, rig.Crowd.SpareCount);
+    }
+
     [Fact]
     public void A_member_that_comes_back_is_as_the_template_made_it()
     {
