@@ -89,6 +89,13 @@ public partial class CharacterControl_Gun : Behaviour
     // so that its health is filled from the stored maximum.
     protected override void Awake() => LoadData();
 
+    // The sparks of a bullet's hit wait ready before the first shot.
+    protected override void Start()
+    {
+        if (Bullet && Bullet.GetComponent<ForwardMovement>() is { } mover && mover.HitPartical)
+            TimedCopies.For(this).Reserve(mover.HitPartical, ForwardMovement.HitEffectsReserved);
+    }
+
     // The frame of a shot counts down too, and the part of a frame by which the cooldown ran
     // over is carried into the next one: otherwise every shot waits one frame more than its
     // rate asks, and 6 shots a second come out as 5.45 at 60 frames a second.

@@ -1,3 +1,5 @@
+using Pavo.Toolkit.Combat;
+
 namespace Pavo.Toolkit.Input;
 
 /// <summary>
@@ -27,6 +29,15 @@ public class ForwardMovement : Behaviour
     public ClipPlayer? OnMoveAnimations;
 
     private bool _spent;
+
+    /// <summary>Copies of the hit effect kept ready in the scene.</summary>
+    public const int HitEffectsReserved = 4;
+
+    protected override void Awake()
+    {
+        if (HitPartical)
+            TimedCopies.For(this).Reserve(HitPartical, HitEffectsReserved);
+    }
 
     protected override void Start()
     {
@@ -88,8 +99,7 @@ public class ForwardMovement : Behaviour
         {
             var point = other.ClosestPointOnBounds(Transform.Position);
             float yaw = Transform.EulerAngles.Y;
-            var effect = Instantiate(HitPartical, point, GameMath.Euler(0f, yaw + 180f, 0f));
-            Destroy(effect, HitEffectLifetime);
+            TimedCopies.For(this).Show(HitPartical!, point, GameMath.Euler(0f, yaw + 180f, 0f), HitEffectLifetime);
         }
         Destroy(GameObject);
     }
