@@ -75,6 +75,8 @@ public sealed class BulletPools
             var made = EngineObject.Instantiate(template);
             made.SetActive(false);
             list.Add(made);
+            // Its entry in the token table is made now too; no flight has token 0.
+            _lifeTokenByInstance[made] = 0;
         }
     }
 

@@ -17,8 +17,8 @@ public class PAVO_Gate : Behaviour
     public const string TrueText = GateOperation.TrueText;
     public const string FalseText = GateOperation.FalseText;
     public const string CharacterTag = "Character";
-    /// <summary>Copies of each effect of taking a gate kept ready in the gate's scene.</summary>
-    public const int GateEffectsReserved = 4;
+    /// <summary>Copies of each effect of taking a gate kept ready in the gate's scene: a row of coins is taken faster than their bursts end.</summary>
+    public const int GateEffectsReserved = 8;
 
     /// <summary>Set once the gate (or its paired gate) has been taken.</summary>
     public bool IsCollected;

@@ -29,6 +29,8 @@ public class ForwardMovement : Behaviour
     public ClipPlayer? OnMoveAnimations;
 
     private bool _spent;
+    // Target was zero when the mover first ran, so it flies along its object's facing.
+    private bool _alongFacing;
 
     /// <summary>Copies of the hit effect kept ready in the scene.</summary>
     public const int HitEffectsReserved = 4;
@@ -42,8 +44,23 @@ public class ForwardMovement : Behaviour
     protected override void Start()
     {
         if (Target.LengthSquared() < 1e-10f)
+        {
             Target = Transform.Forward;
+            _alongFacing = true;
+        }
         Face(Target);
+    }
+
+    // A mover switched off and on again (a pooled bullet fired anew) starts a new flight: one
+    // that flies where its object faces takes the facing it was fired with, not its last one.
+    protected override void OnEnable()
+    {
+        _spent = false;
+        if (_alongFacing)
+        {
+            Target = Transform.Forward;
+            Face(Target);
+        }
     }
 
     protected override void Update()
