@@ -13,8 +13,11 @@ public class HealthBar : Behaviour
 {
     /// <summary>Seconds a floating number stays before it goes (sooner when it ends by itself).</summary>
     public const float NumberLifetime = 5f;
-    /// <summary>Copies of each floating number kept ready in the bar's scene: a crowd's volley into one fight shows 25 at once.</summary>
-    public const int NumbersReserved = 32;
+    /// <summary>
+    /// Copies of each floating number kept ready in the bar's scene, as many as are kept: a
+    /// crowd of twenty shooters firing into one fight shows more than 32 at once.
+    /// </summary>
+    public const int NumbersReserved = TimedCopies.Limit;
 
     public bool AutomaticallyLookAtCamera;
     public float MaxHealth;
