@@ -47,6 +47,12 @@ public sealed class TimedCopies : Behaviour
         var scene = caller.GameObject.Scene;
         if (keepers.ByScene.TryGetValue(scene, out var known) && known)
             return known;
+        // Keepers of scenes that have gone since are forgotten.
+        foreach (var (gone, left) in keepers.ByScene)
+        {
+            if (!left)
+                keepers.ByScene.Remove(gone);
+        }
         var go = new GameObject(KeeperName, scene);
         var keeper = go.AddComponent<TimedCopies>();
         keepers.ByScene[scene] = keeper;
