@@ -70,6 +70,8 @@ public partial class CharacterControl_Count
     protected override void LateUpdate()
     {
         FillReserve(SparesMadePerFrame);
+        if (SpareMembers > 0)
+            Effects.FillReserveFor(this);
         _effects?.PutAwayEnded();
     }
 
