@@ -54,6 +54,29 @@ internal static class EffectRenderers
             EngineObject.DestroyImmediate(copy);
     }
 
+    /// <summary>
+    /// Readies what a first play on <paramref name="target"/> takes: the lists per renderer
+    /// (<paramref name="perRenderer"/> of them, each with room for its renderer's slots) and, in
+    /// the world's recycled materials, one copy for each slot <paramref name="copies"/> says a
+    /// play copies. Done when the effect is created, so that its first play allocates nothing.
+    /// </summary>
+    public static void Prepare(GameObject? target, bool allChildren, List<MeshRenderer> renderers, Func<Material?, bool> copies, params List<List<Material?>>[] perRenderer)
+    {
+        Collect(target, allChildren, renderers);
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var slots = renderers[r].SharedMaterials;
+            foreach (var lists in perRenderer)
+                Slot(lists, r).EnsureCapacity(slots.Count);
+            foreach (var material in slots)
+            {
+                if (copies(material))
+                    Material.Recycle(Material.CopyFor(null));
+            }
+        }
+        renderers.Clear();
+    }
+
     // "name (suffix)" for each material name met, made once; shared by every effect and thread.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), string> Names = new();
 
@@ -84,6 +107,17 @@ public sealed class PAVOAction_HDRGlow : PAVO_ActionCore
     private float _glowTimer;
 
     public PAVOAction_HDRGlow() => ActionName = "HDR Glow";
+
+    public override void OnAwake()
+    {
+        EffectRenderers.Prepare(TargetObject ? TargetObject : BaseTarget, TargetAllChildren, _childRenderers, static _ => true, _originalMaterials);
+        for (int r = 0; r < _originalMaterials.Count; r++)
+        {
+            EffectRenderers.Slot(_glowingMaterials, r).EnsureCapacity(_originalMaterials[r].Capacity);
+            EffectRenderers.Slot(_originalColors, r).EnsureCapacity(_originalMaterials[r].Capacity);
+        }
+        base.OnAwake();
+    }
 
     /// <summary>Seconds since the glow started.</summary>
     public float GlowTimer => _glowTimer;
@@ -203,6 +237,13 @@ public sealed class PAVOAction_GrayShift : PAVO_ActionCore
     private List<List<Material?>> _originalMaterials = new();
 
     public PAVOAction_GrayShift() => ActionName = "Gray Shift";
+
+    public override void OnAwake()
+    {
+        EffectRenderers.Prepare(TargetObject ? TargetObject : BaseTarget, TargetAllChildren, _childRenderers,
+            static m => m && m.HasProperty(Material.ColorProperty), _originalMaterials, _GrayMaterials);
+        base.OnAwake();
+    }
 
     protected override void Play()
     {
