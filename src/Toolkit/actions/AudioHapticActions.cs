@@ -12,9 +12,10 @@ namespace Pavo.Toolkit.Actions;
 /// With <see cref="DontDestroyOnLoad"/> there is one sound object per clip, it survives scene
 /// loads and no stop ends it (music, sounds played very often).
 ///
-/// A finished sound object leaves the scenes but the action keeps a few of them, detached, for
-/// its next plays: one taken up again is set up as a new one would be, so that a sound played
-/// again and again makes no new objects.
+/// A finished sound object leaves the scenes but waits, detached, for the next play of any sound
+/// action of the world (up to <see cref="SpareSoundObjects.Most"/> wait); one taken up again is
+/// named, placed and set up as a new one would be. Each sound action created tops the waiting
+/// ones up by one, so that the sounds of a level make no new objects once it runs.
 /// </summary>
 [Serializable]
 public sealed class PAVOAction_AudioSource : PAVO_ActionCore
@@ -47,9 +48,6 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     public AnimationCurve SpreadCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public AnimationCurve ReverbZoneMixCurve = AnimationCurve.Linear(0f, 1f, 1f, 1f);
     private List<AudioSource> _audioHandler = new();
-    // Finished sound objects kept detached for the next plays, at most MaxSpares.
-    private readonly List<AudioSource> _spares = new();
-    private const int MaxSpares = 4;
     private string? _name;
     private AudioClip? _namedFor;
 
@@ -111,10 +109,10 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     // this action's settings.
     private AudioSource? TakeSpare(string name, GameObject? target)
     {
-        while (_spares.Count > 0)
+        var spares = World.Current.GetService<SpareSoundObjects>();
+        while (spares is not null && spares.Count > 0)
         {
-            var spare = _spares[^1];
-            _spares.RemoveAt(_spares.Count - 1);
+            var spare = spares.Pop();
             if (!spare)
                 continue;
             var holder = spare.GameObject;
@@ -134,18 +132,45 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     }
 
     // A finished sound object leaves the scenes: kept detached while there is room, else destroyed.
-    private void Drop(AudioSource player)
+    private static void Drop(AudioSource player)
     {
         if (!player)
             return;
-        if (_spares.Count < MaxSpares && player.GameObject.Transform.Parent is null)
+        var holder = player.GameObject;
+        var spares = SpareSoundObjects.Of(holder.World);
+        if (spares.Count < SpareSoundObjects.Most && holder.Transform.Parent is null && player.GetType() == typeof(AudioSource))
         {
-            var holder = player.GameObject;
             holder.World.MoveToScene(holder, holder.World.Limbo);
-            _spares.Add(player);
+            spares.Push(player);
         }
         else
-            EngineObject.Destroy(player.GameObject);
+            EngineObject.Destroy(holder);
+    }
+
+    public override void OnAwake()
+    {
+        // One more sound object waiting, made now rather than at a play in the middle of a level.
+        if (AudioClip)
+        {
+            var spares = SpareSoundObjects.Of(World.Current);
+            if (spares.Count < SpareSoundObjects.Most)
+            {
+                var holder = new GameObject(InstancePrefix, World.Current.Limbo);
+                var source = holder.AddComponent<AudioSource>();
+                source.PlayOnAwake = false;
+                spares.Push(source);
+            }
+        }
+        base.OnAwake();
+    }
+
+    /// <summary>Finished sound objects of one world, detached, waiting for the next play of any sound action.</summary>
+    public sealed class SpareSoundObjects : Stack<AudioSource>
+    {
+        /// <summary>More than the sounds a level plays at once.</summary>
+        public const int Most = 16;
+
+        public static SpareSoundObjects Of(World world) => world.GetOrAddService(_ => new SpareSoundObjects());
     }
 
     public override void OnUpdate()
@@ -179,13 +204,6 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     {
         base.OnDestroy();
         Stop();
-        // The kept ones go with the action, persistent or not: nobody else would take them up.
-        foreach (var spare in _spares)
-        {
-            if (spare)
-                EngineObject.Destroy(spare.GameObject);
-        }
-        _spares.Clear();
     }
 
     /// <summary>A sound player on <paramref name="target"/> with this action's settings, or null without an object.</summary>

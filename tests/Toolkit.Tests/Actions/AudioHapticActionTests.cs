@@ -52,7 +52,7 @@ public class AudioSourceActionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_finished_sound_object_is_taken_up_again_by_the_next_play_set_up_as_a_new_one(bool persistent)
+    public void A_finished_sound_object_is_taken_up_again_by_a_next_play_set_up_as_a_new_one(bool persistent)
     {
         using var world = new HeadlessHost(fixedDeltaTime: 0.05f);
         var go = GameObject.CreateDetached("gate");
@@ -77,11 +77,30 @@ public class AudioSourceActionTests
         Assert.True(first.IsPlaying);
         Assert.True(first.Time < 0.01f);
 
-        // Kept ones go with their action.
+        // Finished again, it waits for any sound action: another takes it up with its own settings.
+        var other = new PAVOAction_AudioSource { ActionName = "Other", AudioClip = AudioClip.Tone("chime", Waveform.Sine, 660f, 0.2f), Volume = 0.4f };
+        var otherHost = Host("other", other);
         world.RunSeconds(0.4f);
-        EngineObject.Destroy(host.GameObject);
-        world.RunFrame();
-        Assert.True(first.IsDestroyed);
+        otherHost.PlayAction("Other");
+        var taken = Assert.Single(Instances("chime"));
+        Assert.Same(first, taken.GetComponent<AudioSource>());
+        Assert.Same(World.Current.ActiveScene, taken.Scene);
+        Assert.Equal((0.4f, 1f, "chime"), (first.Volume, first.Pitch, first.Clip!.Name));
+        Assert.Equal(other.SpreadCurve.Keys, first.SpreadCurve.Keys);
+        Assert.True(first.IsPlaying);
+    }
+
+    [Fact]
+    public void Each_sound_action_created_readies_one_waiting_sound_object_up_to_a_few()
+    {
+        using var world = new HeadlessHost();
+        for (int i = 0; i < PAVOAction_AudioSource.SpareSoundObjects.Most + 3; i++)
+            Host("host " + i, new PAVOAction_AudioSource { AudioClip = Blip });
+        Host("silent", new PAVOAction_AudioSource());
+        var spares = PAVOAction_AudioSource.SpareSoundObjects.Of(world.World);
+        Assert.Equal(PAVOAction_AudioSource.SpareSoundObjects.Most, spares.Count);
+        Assert.All(spares, s => Assert.Same(world.World.Limbo, s.GameObject.Scene));
+        Assert.Empty(Instances());
     }
 
     [Fact]
