@@ -199,7 +199,10 @@ internal sealed class CrowdEffects
             {
                 var copy = kind.Live.Dequeue().Copy;
                 if (!copy)
+                {
+                    kind.Made--;
                     continue;
+                }
                 if (kind.Spares.Count < Limit && _owner.GameObject.ActiveInHierarchy)
                 {
                     copy.Transform.SetParent(SpareRoot, false);

@@ -28,6 +28,8 @@ public partial class PAVO_Spawn
 
     protected override void OnDestroy()
     {
+        if (_madeAheadHolder)
+            Destroy(_madeAheadHolder!.GameObject);
         foreach (var stack in _madeAhead.Values)
         {
             foreach (var copy in stack)
