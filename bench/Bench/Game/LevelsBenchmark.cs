@@ -12,7 +12,7 @@ public sealed class LevelsBenchmark : CrowdLevelsBenchmark
 {
     public override string Name => "levels";
 
-    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
+    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second), the heaviest allocating frames and what still allocates";
 
     protected override string Scene => "Count";
 
@@ -28,7 +28,7 @@ public sealed class ShootLevelsBenchmark : CrowdLevelsBenchmark
 {
     public override string Name => "shoot-levels";
 
-    public override string Description => "every shooting-crowd level played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
+    public override string Description => "every shooting-crowd level played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second), the heaviest allocating frames and what still allocates";
 
     protected override string Scene => "Shoot";
 
