@@ -70,7 +70,33 @@ public class PAVO_Gate : Behaviour
     /// <summary>The text the arithmetic reads.</summary>
     public string OperationText => (EnableFixedOutput ? OutputText : GateText) ?? "";
 
-    protected override void Awake() => Validate();
+    // The effects a take and an upgrade to zero show, copied when the gate is made and kept
+    // asleep until then, so that the frame that takes the gate makes no copy.
+    private ReadyCopy _collectReady;
+    private ReadyCopy _zeroReady;
+
+    private struct ReadyCopy
+    {
+        public GameObject? Copy;
+        public GameObject? Of;
+
+        public static ReadyCopy Make(GameObject? template) =>
+            template ? new ReadyCopy { Copy = Spawn.AsleepCopies.Make(template!), Of = template } : default;
+    }
+
+    protected override void Awake()
+    {
+        Validate();
+        _collectReady = ReadyCopy.Make(OnCollectSpawn);
+        _zeroReady = ReadyCopy.Make(OnZeroEventSpawn);
+    }
+
+    protected override void OnDestroy()
+    {
+        // A copy never shown has not woken: nothing but the gate knows it.
+        DestroyImmediate(_collectReady.Copy);
+        DestroyImmediate(_zeroReady.Copy);
+    }
 
     protected override void Update() => _cooldown -= Time.DeltaTime;
 
@@ -192,7 +218,7 @@ public class PAVO_Gate : Behaviour
         {
             GateText = GateOperation.CharOf(GateOperation.Opposite(sign)) + (n == 0f ? "0" : GateOperation.FormatNumber(n));
             OnZeroEvent.Invoke();
-            SpawnForSeconds(OnZeroEventSpawn, Transform.Position + SpawnOffset, 5f);
+            SpawnForSeconds(OnZeroEventSpawn, ref _zeroReady, Transform.Position + SpawnOffset, 5f);
             Validate();
         }
         else
@@ -223,7 +249,7 @@ public class PAVO_Gate : Behaviour
         var volume = GetComponent<Volume>();
         if (volume is not null)
             volume.Enabled = false;
-        SpawnForSeconds(OnCollectSpawn, Transform.Position, 5f);
+        SpawnForSeconds(OnCollectSpawn, ref _collectReady, Transform.Position, 5f);
         PlayCollectSound();
         if (addCurrency && Type == GateType.Currency)
             AddCurrency(op);
@@ -274,11 +300,20 @@ public class PAVO_Gate : Behaviour
         entry.Add(GateOperation.Truncate(op.Number));
     }
 
-    private static void SpawnForSeconds(GameObject? template, Vector3 position, float seconds)
+    // The copy made ahead the first time (while it is of this template), a new one after.
+    private static void SpawnForSeconds(GameObject? template, ref ReadyCopy ready, Vector3 position, float seconds)
     {
         if (!template)
             return;
-        var copy = Instantiate(template, position, Quaternion.Identity);
+        GameObject copy;
+        if (ready.Copy && ReferenceEquals(ready.Of, template))
+            copy = Spawn.AsleepCopies.Place(ready.Copy!, position, Quaternion.Identity, null);
+        else
+        {
+            DestroyImmediate(ready.Copy);
+            copy = Instantiate(template, position, Quaternion.Identity);
+        }
+        ready = default;
         Destroy(copy, seconds);
     }
 }

@@ -28,8 +28,6 @@ public partial class PAVO_Spawn
 
     protected override void OnDestroy()
     {
-        if (_madeAheadHolder)
-            Destroy(_madeAheadHolder!.GameObject);
         foreach (var stack in _madeAhead.Values)
         {
             foreach (var copy in stack)
@@ -40,7 +38,6 @@ public partial class PAVO_Spawn
 
     private IEnumerator MakeAhead()
     {
-        var world = GameObject.World;
         foreach (var template in SpawnObjectList)
         {
             if (!template)
@@ -54,32 +51,9 @@ public partial class PAVO_Spawn
             int wanted = Math.Min(MaxNumberInScene, 64);
             while (UseObjectPool && stack.Count + (PooledFrom(template!)?.Count ?? 0) < wanted)
             {
-                // Made asleep: off while it leaves the holder for the detached area, then on there.
-                var copy = Instantiate(template!, MadeAheadHolder, false);
-                copy.SetActive(false);
-                world.MoveToScene(copy, world.Limbo);
-                copy.SetActive(true);
-                stack.Push(copy);
+                stack.Push(AsleepCopies.Make(template!));
                 yield return null;
             }
-        }
-        if (_madeAheadHolder)
-            Destroy(_madeAheadHolder!.GameObject);
-    }
-
-    private Transform? _madeAheadHolder;
-
-    // Where a copy made ahead is first put (inactive, so that it does not wake).
-    private Transform MadeAheadHolder
-    {
-        get
-        {
-            if (_madeAheadHolder)
-                return _madeAheadHolder!;
-            var go = new GameObject("Made ahead", GameObject.Scene);
-            go.SetActive(false);
-            _madeAheadHolder = go.Transform;
-            return _madeAheadHolder;
         }
     }
 
@@ -91,16 +65,8 @@ public partial class PAVO_Spawn
         while (stack.Count > 0)
         {
             var copy = stack.Pop();
-            if (!copy)
-                continue;
-            var t = copy.Transform;
-            if (parent is not null)
-                t.SetParent(parent, false);
-            t.Position = position;
-            t.Rotation = rotation;
-            if (parent is null)
-                copy.World.MoveToScene(copy, copy.World.ActiveScene);
-            return copy;
+            if (copy)
+                return AsleepCopies.Place(copy, position, rotation, parent);
         }
         return null;
     }
