@@ -17,6 +17,8 @@ public class PAVO_Gate : Behaviour
     public const string TrueText = GateOperation.TrueText;
     public const string FalseText = GateOperation.FalseText;
     public const string CharacterTag = "Character";
+    /// <summary>Copies of each effect of taking a gate kept ready in the gate's scene: a row of coins is taken faster than their bursts end.</summary>
+    public const int GateEffectsReserved = 8;
 
     /// <summary>Set once the gate (or its paired gate) has been taken.</summary>
     public bool IsCollected;
@@ -70,32 +72,17 @@ public class PAVO_Gate : Behaviour
     /// <summary>The text the arithmetic reads.</summary>
     public string OperationText => (EnableFixedOutput ? OutputText : GateText) ?? "";
 
-    // The effects a take and an upgrade to zero show, copied when the gate is made and kept
-    // asleep until then, so that the frame that takes the gate makes no copy.
-    private ReadyCopy _collectReady;
-    private ReadyCopy _zeroReady;
+    protected override void Awake() => Validate();
 
-    private struct ReadyCopy
+    // The effects of taking the gate wait ready, so that taking it makes no new objects.
+    protected override void Start()
     {
-        public GameObject? Copy;
-        public GameObject? Of;
-
-        public static ReadyCopy Make(GameObject? template) =>
-            template ? new ReadyCopy { Copy = Spawn.AsleepCopies.Make(template!), Of = template } : default;
-    }
-
-    protected override void Awake()
-    {
-        Validate();
-        _collectReady = ReadyCopy.Make(OnCollectSpawn);
-        _zeroReady = ReadyCopy.Make(OnZeroEventSpawn);
-    }
-
-    protected override void OnDestroy()
-    {
-        // A copy never shown has not woken: nothing but the gate knows it.
-        DestroyImmediate(_collectReady.Copy);
-        DestroyImmediate(_zeroReady.Copy);
+        if (OnCollectSpawn || OnZeroEventSpawn)
+        {
+            var copies = TimedCopies.For(this);
+            copies.Reserve(OnCollectSpawn, GateEffectsReserved);
+            copies.Reserve(OnZeroEventSpawn, GateEffectsReserved);
+        }
     }
 
     protected override void Update() => _cooldown -= Time.DeltaTime;
@@ -218,7 +205,7 @@ public class PAVO_Gate : Behaviour
         {
             GateText = GateOperation.CharOf(GateOperation.Opposite(sign)) + (n == 0f ? "0" : GateOperation.FormatNumber(n));
             OnZeroEvent.Invoke();
-            SpawnForSeconds(OnZeroEventSpawn, ref _zeroReady, Transform.Position + SpawnOffset, 5f);
+            SpawnForSeconds(OnZeroEventSpawn, Transform.Position + SpawnOffset, 5f);
             Validate();
         }
         else
@@ -249,7 +236,7 @@ public class PAVO_Gate : Behaviour
         var volume = GetComponent<Volume>();
         if (volume is not null)
             volume.Enabled = false;
-        SpawnForSeconds(OnCollectSpawn, ref _collectReady, Transform.Position, 5f);
+        SpawnForSeconds(OnCollectSpawn, Transform.Position, 5f);
         PlayCollectSound();
         if (addCurrency && Type == GateType.Currency)
             AddCurrency(op);
@@ -300,20 +287,10 @@ public class PAVO_Gate : Behaviour
         entry.Add(GateOperation.Truncate(op.Number));
     }
 
-    // The copy made ahead the first time (while it is of this template), a new one after.
-    private static void SpawnForSeconds(GameObject? template, ref ReadyCopy ready, Vector3 position, float seconds)
+    private void SpawnForSeconds(GameObject? template, Vector3 position, float seconds)
     {
         if (!template)
             return;
-        GameObject copy;
-        if (ready.Copy && ReferenceEquals(ready.Of, template))
-            copy = Spawn.AsleepCopies.Place(ready.Copy!, position, Quaternion.Identity, null);
-        else
-        {
-            DestroyImmediate(ready.Copy);
-            copy = Instantiate(template, position, Quaternion.Identity);
-        }
-        ready = default;
-        Destroy(copy, seconds);
+        TimedCopies.For(this).Show(template!, position, Quaternion.Identity, seconds);
     }
 }

@@ -93,7 +93,8 @@ public class GateBehaviourTests
         Assert.NotNull(spawned);
         Assert.Equal(2f, spawned.Transform.Position.Y);
         host.RunSeconds(5.1f);
-        Assert.True(spawned.IsDestroyed);
+        // Gone from the scene: switched off and kept for the next time.
+        Assert.False(spawned.ActiveInHierarchy);
     }
 
     [Fact]
@@ -167,50 +168,9 @@ public class GateBehaviourTests
         // A later call only computes.
         Assert.Equal(15f, left.Calculation(10f));
         host.RunSeconds(4.9f);
-        Assert.False(spawned.IsDestroyed);
+        Assert.True(spawned.ActiveInHierarchy);
         host.RunSeconds(0.2f);
-        Assert.True(spawned.IsDestroyed);
-    }
-
-    /// <summary>Counts its wakes.</summary>
-    public sealed class WakeCounter : Behaviour
-    {
-        public int Awakes;
-
-        protected override void Awake() => Awakes++;
-    }
-
-    [Fact]
-    public void The_take_effect_is_copied_with_the_gate_and_wakes_only_where_and_when_the_gate_is_taken()
-    {
-        using var host = new HeadlessHost();
-        var effect = GameObject.CreateDetached("Collect FX");
-        effect.AddComponent<WakeCounter>();
-        var gate = GateFixture.Gate("+5", g => g.OnCollectSpawn = effect);
-        gate.Transform.Position = new System.Numerics.Vector3(2, 0, 12);
-        var untaken = GateFixture.Gate("+1", g => g.OnCollectSpawn = effect);
-        var limbo = host.World.Limbo.RootObjects.Where(r => r.Name == "Collect FX" && r != effect).ToList();
-        Assert.Equal(2, limbo.Count);
-        Assert.All(limbo, c => Assert.Equal(0, c.GetComponent<WakeCounter>()!.Awakes));
-        Assert.Null(GameObject.Find("Collect FX"));
-
-        gate.Calculation(1f);
-        var shown = GameObject.Find("Collect FX")!;
-        Assert.Contains(shown, limbo);
-        Assert.Same(host.World.ActiveScene, shown.Scene);
-        Assert.Equal(gate.Transform.Position, shown.Transform.Position);
-        Assert.Equal(1, shown.GetComponent<WakeCounter>()!.Awakes);
-
-        // A gate that goes untaken takes its copy along; one whose effect changed shows the new one.
-        EngineObject.Destroy(untaken.GameObject);
-        host.RunFrame();
-        Assert.True(limbo.Single(c => c != shown).IsDestroyed);
-        var other = GameObject.CreateDetached("Other FX");
-        var changed = GateFixture.Gate("+2", g => g.OnCollectSpawn = effect);
-        changed.OnCollectSpawn = other;
-        changed.Calculation(1f);
-        Assert.NotNull(GameObject.Find("Other FX"));
-        Assert.DoesNotContain(host.World.Limbo.RootObjects, r => r.Name == "Collect FX" && r != effect);
+        Assert.False(spawned.ActiveInHierarchy);
     }
 
     private static PAVO_Gate UpgradableGate(string text, float amount, float cooldown, Action<PAVO_Gate>? configure = null)
