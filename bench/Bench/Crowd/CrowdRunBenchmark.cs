@@ -27,6 +27,10 @@ namespace Pavo.Bench.Crowd;
 /// and the bytes per member added, medians of the same gates). The game's crowd takes the
 /// members the ÷2 gate put away; the bare engine destroys and creates its boxes, as it did for
 /// the first gate.</item>
+/// <item>÷2: the frames of those ÷2 gates, in which half the crowd leaves at once (median, min
+/// and max over every ÷2 gate of every run, and the bytes they allocate per member that left,
+/// median). The game's members die as a gate's deaths do (splat, sound, put away as spares);
+/// the bare engine destroys the same number of boxes.</item>
 /// </list>
 /// The ratio lines divide the game's figures by the bare engine's from the same sizes and runs.
 /// Headless; every scene runs once unmeasured first.
@@ -35,7 +39,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
 {
     public string Name => "crowd-run";
 
-    public string Description => "the game's crowd (content templates) beside the bare engine at 500/1,000/2,000: cold and warm x2 gate frames, running ms/frame, bytes/frame";
+    public string Description => "the game's crowd (content templates) beside the bare engine at 500/1,000/2,000: cold and warm x2 gate frames, ÷2 gate frames, running ms/frame, bytes/frame";
 
     private const int Obstacles = 50;
     private const float Speed = 7f;
@@ -62,14 +66,14 @@ public sealed class CrowdRunBenchmark : IBenchmark
         new BareCrowd(200).Run();
 
         Console.WriteLine($"{Runs} runs per scene and size, the two scenes' runs in turn; each: running frames of the settled crowd past {Obstacles} trigger obstacles, one cold x2 gate, then {WarmGates} warm x2 gates (each after a ÷2 gate); the game keeps N spare members, made {CharacterControl_Count.SparesMadePerFrame} per frame after it starts");
-        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max");
-        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|---------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------");
+        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max | ÷2 ms: median   min    max | KB per member gone");
+        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|---------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------|---------------------------|-------------------");
         foreach (int size in sizes)
         {
             var (game, bare) = Measure(() => new GameCrowd(content, size), () => new BareCrowd(size));
             Print(size, "game", game);
             Print(size, "bare", bare);
-            Console.WriteLine($"      | game/bare: cold x2 {game.GateMedian / bare.GateMedian:F2}, warm x2 {game.WarmMedian / bare.WarmMedian:F2}, running frame {game.RunningMedian / bare.RunningMedian:F2}");
+            Console.WriteLine($"      | game/bare: cold x2 {game.GateMedian / bare.GateMedian:F2}, warm x2 {game.WarmMedian / bare.WarmMedian:F2}, running frame {game.RunningMedian / bare.RunningMedian:F2}, ÷2 {game.HalveMedian / bare.HalveMedian:F2}");
         }
         return 0;
     }
@@ -109,6 +113,8 @@ public sealed class CrowdRunBenchmark : IBenchmark
         f.Running.AddRange(result.RunningMs);
         f.Bytes.AddRange(result.RunningBytes);
         f.Reserve.AddRange(result.ReserveMs);
+        f.Halve.AddRange(result.HalveMs);
+        f.HalveBytes.AddRange(result.HalveBytes);
     }
 
     private static void Print(int size, string scene, Figures f)
@@ -121,7 +127,8 @@ public sealed class CrowdRunBenchmark : IBenchmark
             $"{f.WarmMedian,18:F2} {Percentile(f.Warm, 0),5:F2} {Percentile(f.Warm, 1),5:F2} {Percentile(f.WarmPauses, 0.5),9:F2} | " +
             $"{Percentile(f.WarmBytes, 0.5) / 1024.0 / size,19:F2} | " +
             $"{f.RunningMedian,22:F3} {f.Running.Average(),6:F3} {Percentile(f.Running, 0.99),6:F3} | " +
-            $"{Percentile(f.Bytes, 0.5),25:F0} {f.Bytes.Average(),5:F0} | {allocating,7} of {f.Bytes.Count,-6} | {reserve}");
+            $"{Percentile(f.Bytes, 0.5),25:F0} {f.Bytes.Average(),5:F0} | {allocating,7} of {f.Bytes.Count,-6} | {reserve} | " +
+            $"{f.HalveMedian,13:F2} {Percentile(f.Halve, 0),6:F2} {Percentile(f.Halve, 1),6:F2} | {Percentile(f.HalveBytes, 0.5) / 1024.0 / (size / 2),18:F2}");
     }
 
     internal static double Percentile(List<double> values, double q)
@@ -143,18 +150,23 @@ public sealed class CrowdRunBenchmark : IBenchmark
         public readonly List<double> Running = new();
         public readonly List<double> Bytes = new();
         public readonly List<double> Reserve = new();
+        public readonly List<double> Halve = new();
+        public readonly List<double> HalveBytes = new();
 
         public double GateMedian => Percentile(Gates, 0.5);
 
         public double WarmMedian => Percentile(Warm, 0.5);
 
         public double RunningMedian => Percentile(Running, 0.5);
+
+        public double HalveMedian => Percentile(Halve, 0.5);
     }
 
     private sealed record RunResult(
         double GateMs, double GatePauseMs, long GateBytes,
         List<double> WarmMs, List<double> WarmPauseMs, List<double> WarmBytes,
-        List<double> RunningMs, List<double> RunningBytes, List<double> ReserveMs);
+        List<double> RunningMs, List<double> RunningBytes, List<double> ReserveMs,
+        List<double> HalveMs, List<double> HalveBytes);
 
     /// <summary>One scene: a crowd running along z past the obstacles, through its gates.</summary>
     private abstract class CrowdScene
@@ -216,13 +228,17 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 var warm = new List<double>();
                 var warmPauses = new List<double>();
                 var warmBytes = new List<double>();
+                var halve = new List<double>();
+                var halveBytes = new List<double>();
                 var (gate, gatePause, gateBytes) = PassGate(2, running, bytes);
                 float z = GateZ;
                 for (int w = 0; w < WarmGates; w++)
                 {
                     z += HalveAfter;
                     PlaceGate("÷2", z);
-                    PassGate(0.5, null, null);
+                    var (halveMs, _, halveAllocated) = PassGate(0.5, null, null);
+                    halve.Add(halveMs);
+                    halveBytes.Add(halveAllocated);
                     z += DoubleAfter;
                     PlaceGate("x2", z);
                     var (ms, pause, allocated) = PassGate(2, null, null);
@@ -230,7 +246,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
                     warmPauses.Add(pause);
                     warmBytes.Add(allocated);
                 }
-                return new RunResult(gate, gatePause, gateBytes, warm, warmPauses, warmBytes, running, bytes, reserve);
+                return new RunResult(gate, gatePause, gateBytes, warm, warmPauses, warmBytes, running, bytes, reserve, halve, halveBytes);
             }
             finally
             {
