@@ -9,8 +9,9 @@ namespace Pavo.Toolkit.Actions;
 /// <summary>
 /// Plays a clip from a new sound object placed where the target stands (the sound does not
 /// follow it). The sound objects it made are dropped as they finish; a stop removes them.
-/// With <see cref="DontDestroyOnLoad"/> there is one sound object per clip, it survives scene
-/// loads and no stop ends it (music, sounds played very often).
+/// With <see cref="DontDestroyOnLoad"/> there is one sound object per clip (of all such actions
+/// of the world, <see cref="PersistentSounds"/>), it survives scene loads and no stop ends it
+/// (music, sounds played very often).
 ///
 /// A finished sound object leaves the scenes but waits, detached, for the next play of any sound
 /// action of the world (up to <see cref="SpareSoundObjects.Most"/> wait); one taken up again is
@@ -64,7 +65,7 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
             return;
         }
         string name = InstanceName(AudioClip);
-        if (DontDestroyOnLoad && GameObject.Find(name) is { } existing)
+        if (DontDestroyOnLoad && PersistentSounds.Of(World.Current).Find(name) is { } existing)
         {
             var player = existing.GetComponent<AudioSource>();
             if (player is not null && (player.IsPlaying || player.Loop))
@@ -91,6 +92,34 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
         source.Play();
         _audioHandler.Add(source);
         IsPlaying = true;
+        if (DontDestroyOnLoad)
+            PersistentSounds.Of(source.GameObject.World).Made(name, source.GameObject);
+    }
+
+    /// <summary>
+    /// The persistent sound objects of one world, one per clip name, so that a clip played by
+    /// many actions in one frame (every splat of a gate's deaths) finds its sound object without
+    /// searching the scenes. Only the objects persistent sound actions made count: another
+    /// action's sound object of the same clip (an obstacle's thud) is its own.
+    /// </summary>
+    public sealed class PersistentSounds
+    {
+        private readonly Dictionary<string, GameObject> _byName = new();
+
+        public static PersistentSounds Of(World world) => world.GetOrAddService(_ => new PersistentSounds());
+
+        /// <summary>The sound object made for <paramref name="name"/>, while it stands in the scenes, switched on and so named.</summary>
+        public GameObject? Find(string name)
+        {
+            if (!_byName.TryGetValue(name, out var made))
+                return null;
+            if (made && made.Scene.IsLive && made.ActiveInHierarchy && made.Name == name)
+                return made;
+            _byName.Remove(name);
+            return null;
+        }
+
+        public void Made(string name, GameObject holder) => _byName[name] = holder;
     }
 
     // "AudioInstance_" and the clip's name, made again only for another clip.
