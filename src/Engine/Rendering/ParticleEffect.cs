@@ -100,18 +100,22 @@ public sealed class ParticleEffect : Behaviour, IRegistryEntry
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        if (count <= 0 || _count >= MaxParticles)
+            return;
         var random = GameObject.World.Random;
         var t = Transform;
         var origin = t.Position;
-        var up = t.Up;
         var rotation = t.Rotation;
+        // The same for every particle of the call: a crowd's losses start thousands of bursts in one frame.
+        bool turned = t.Up != Vector3.UnitY || rotation != Quaternion.Identity;
+        float cosAngle = MathF.Cos(GameMath.Clamp(ConeAngle, 0f, 180f) * (MathF.PI / 180f));
         for (int i = 0; i < count; i++)
         {
             if (_count >= MaxParticles)
                 return;
             if (_count == _particles.Length)
                 Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
-            var direction = ConeDirection(random, rotation, up);
+            var direction = ConeDirection(random, cosAngle, turned, rotation);
             float size = random.Range(SizeMin, SizeMax);
             _particles[_count++] = new Particle
             {
@@ -215,15 +219,14 @@ public sealed class ParticleEffect : Behaviour, IRegistryEntry
             Emit(Bursts[_nextBurst++].Count);
     }
 
-    private Vector3 ConeDirection(RandomSource random, Quaternion rotation, Vector3 up)
+    private static Vector3 ConeDirection(RandomSource random, float cosAngle, bool turned, Quaternion rotation)
     {
-        float angle = GameMath.Clamp(ConeAngle, 0f, 180f) * (MathF.PI / 180f);
         // Uniform over the spherical cap: cos of the polar angle is uniform between cos(angle) and 1.
-        float cosTheta = 1f - random.Value * (1f - MathF.Cos(angle));
+        float cosTheta = 1f - random.Value * (1f - cosAngle);
         float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
         float phi = random.Value * 2f * MathF.PI;
         var local = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
-        return up == Vector3.UnitY && rotation == Quaternion.Identity ? local : Vector3.Transform(local, rotation);
+        return turned ? Vector3.Transform(local, rotation) : local;
     }
 
     internal override void EngineSetRunning(bool running) => RenderRegistry.Of(GameObject.World).SetParticlesRunning(this, running);
