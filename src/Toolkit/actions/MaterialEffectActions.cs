@@ -56,18 +56,30 @@ internal static class EffectRenderers
 
     /// <summary>
     /// Readies what a first play on <paramref name="target"/> takes: the lists per renderer
-    /// (<paramref name="perRenderer"/> of them, each with room for its renderer's slots) and, in
+    /// (<paramref name="perRenderer"/> of them, each with room for the most slots a renderer has) and, in
     /// the world's recycled materials, one copy for each slot <paramref name="copies"/> says a
     /// play copies. Done when the effect is created, so that its first play allocates nothing.
     /// </summary>
     public static void Prepare(GameObject? target, bool allChildren, List<MeshRenderer> renderers, Func<Material?, bool> copies, params List<List<Material?>>[] perRenderer)
     {
-        Collect(target, allChildren, renderers);
+        // Switched-off parts count too: a model switched on later (a gate's chosen one) is drawn
+        // by the time the effect plays.
+        renderers.Clear();
+        if (!target)
+            return;
+        if (allChildren)
+            target!.GetComponentsInChildren(true, renderers);
+        else if (target!.GetComponent<MeshRenderer>() is { } own)
+            renderers.Add(own);
+        renderers.RemoveAll(r => !r || r.GetComponent<Text>() is not null);
+        int most = 0;
+        foreach (var renderer in renderers)
+            most = Math.Max(most, renderer.SharedMaterials.Count);
         for (int r = 0; r < renderers.Count; r++)
         {
             var slots = renderers[r].SharedMaterials;
             foreach (var lists in perRenderer)
-                Slot(lists, r).EnsureCapacity(slots.Count);
+                Slot(lists, r).EnsureCapacity(most);
             foreach (var material in slots)
             {
                 if (copies(material))

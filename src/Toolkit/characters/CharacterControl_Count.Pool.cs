@@ -74,11 +74,9 @@ public partial class CharacterControl_Count
     protected override void LateUpdate()
     {
         if (_grewInFrame != Time.FrameCount)
-        {
             FillReserve(SparesMadePerFrame);
-            if (SpareMembers > 0)
-                Effects.FillReserveFor(this);
-        }
+        if (SpareMembers > 0)
+            Effects.FillReserveFor(this);
         _effects?.PutAwayEnded();
     }
 
