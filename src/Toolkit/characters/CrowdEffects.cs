@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pavo.Toolkit.Actions;
 
 namespace Pavo.Toolkit.Characters;
@@ -41,6 +42,7 @@ internal sealed class CrowdEffects
     private readonly List<PAVO_Action> _lists = new();
     private readonly List<Transform> _nodes = new();
     private readonly List<PAVO_ActionCore> _held = new();
+    private readonly ConditionalWeakTable<GameObject, CopyParts> _copyParts = new();
     private bool _planned;
 
     public CrowdEffects(Behaviour owner) => _owner = owner;
@@ -159,9 +161,10 @@ internal sealed class CrowdEffects
                 Spawn(template, at, rotation);
                 return;
             }
-            PutBack(kind, copy);
+            var parts = PartsOfCopy(copy);
+            PutBack(kind, parts);
             Show(copy, at, rotation);
-            ReplayCreation(copy);
+            ReplayCreation(parts);
         }
         else
         {
@@ -169,15 +172,18 @@ internal sealed class CrowdEffects
             copy = EngineObject.Instantiate(template, SpareRoot, false);
             kind.Made++;
             TakeOutEnding(copy);
+            PartsOfCopy(copy);
             Show(copy, at, rotation);
         }
         kind.Live.Enqueue((copy, now + kind.Lifetime));
         if (kind.Endings.Length > 0)
         {
-            Walk(copy.Transform);
+            var nodes = PartsOfCopy(copy).Nodes;
             foreach (var ending in kind.Endings)
-                ending.Due.Enqueue((_nodes[ending.Node].GameObject, now + ending.After));
-            _nodes.Clear();
+            {
+                if (ending.Node < nodes.Length)
+                    ending.Due.Enqueue((nodes[ending.Node].GameObject, now + ending.After));
+            }
         }
     }
 
@@ -391,13 +397,13 @@ internal sealed class CrowdEffects
 
     // A reused copy stands as the template made it: each part's place, turn, scale and switch.
     // The root's own place is set when it shows.
-    private void PutBack(Kind kind, GameObject copy)
+    private static void PutBack(Kind kind, CopyParts parts)
     {
-        Walk(copy.Transform);
-        int n = Math.Min(_nodes.Count, kind.Parts.Length);
+        var nodes = parts.Nodes;
+        int n = Math.Min(nodes.Length, kind.Parts.Length);
         for (int i = 1; i < n; i++)
         {
-            var t = _nodes[i];
+            var t = nodes[i];
             var part = kind.Parts[i];
             t.LocalPosition = part.Position;
             t.LocalRotation = part.Rotation;
@@ -405,7 +411,24 @@ internal sealed class CrowdEffects
             if (t.GameObject.ActiveSelf != part.Active)
                 t.GameObject.SetActive(part.Active);
         }
+    }
+
+    // A copy's parts in Walk's order and its action lists, found when it is made (so that using
+    // it allocates nothing) and again only when a part was added, taken away or destroyed: a
+    // gate's losses reuse hundreds of copies in one frame.
+    private CopyParts PartsOfCopy(GameObject copy)
+    {
+        if (_copyParts.TryGetValue(copy, out var known) && known.Unchanged())
+            return known;
+        Walk(copy.Transform);
+        var nodes = _nodes.ToArray();
         _nodes.Clear();
+        _lists.Clear();
+        copy.GetComponentsInChildren(true, _lists);
+        var found = new CopyParts(nodes, _lists.ToArray());
+        _lists.Clear();
+        _copyParts.AddOrUpdate(copy, found);
+        return found;
     }
 
     // Where a fresh copy's part would be destroyed: switched off, its actions stopped as they
@@ -449,6 +472,7 @@ internal sealed class CrowdEffects
         var copy = EngineObject.Instantiate(kind.Template, SpareRoot, false);
         kind.Made++;
         TakeOutEnding(copy);
+        PartsOfCopy(copy);
         _lists.Clear();
         copy.GetComponentsInChildren(true, _lists);
         _held.Clear();
@@ -478,20 +502,47 @@ internal sealed class CrowdEffects
         return copy;
     }
 
-    // What the copy's actions play on creation, played again for its next use.
-    private void ReplayCreation(GameObject copy)
+    // What the copy's actions play on creation, played again for its next use: the lists of its
+    // switched-on parts, in the order a search of the copy finds them.
+    private static void ReplayCreation(CopyParts parts)
     {
-        _lists.Clear();
-        copy.GetComponentsInChildren(false, _lists);
-        foreach (var list in _lists)
+        foreach (var list in parts.Lists)
         {
+            if (!list || !list.GameObject.ActiveInHierarchy)
+                continue;
             foreach (var action in list.actions)
             {
                 if (action is not null && action.PlayOnAwake)
                     action.PlayAction();
             }
         }
-        _lists.Clear();
+    }
+
+    private sealed class CopyParts
+    {
+        public readonly Transform[] Nodes;
+        public readonly PAVO_Action[] Lists;
+        private readonly int[] _versions;
+
+        public CopyParts(Transform[] nodes, PAVO_Action[] lists)
+        {
+            Nodes = nodes;
+            Lists = lists;
+            _versions = new int[nodes.Length];
+            for (int i = 0; i < nodes.Length; i++)
+                _versions[i] = nodes[i].ChildrenVersion;
+        }
+
+        /// <summary>No part gained or lost a child, and none was destroyed.</summary>
+        public bool Unchanged()
+        {
+            for (int i = 0; i < Nodes.Length; i++)
+            {
+                if (!Nodes[i] || Nodes[i].ChildrenVersion != _versions[i])
+                    return false;
+            }
+            return true;
+        }
     }
 
     private readonly record struct Part(Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active);
