@@ -106,7 +106,19 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     {
         private readonly Dictionary<string, GameObject> _byName = new();
 
-        public static PersistentSounds Of(World world) => world.GetOrAddService(_ => new PersistentSounds());
+        // The last world asked about on this thread: every splat of a gate asks in turn.
+        [ThreadStatic] private static World? _lastWorld;
+        [ThreadStatic] private static PersistentSounds? _lastSounds;
+
+        public static PersistentSounds Of(World world)
+        {
+            if (ReferenceEquals(_lastWorld, world) && _lastSounds is not null)
+                return _lastSounds;
+            var sounds = world.GetOrAddService(_ => new PersistentSounds());
+            _lastWorld = world;
+            _lastSounds = sounds;
+            return sounds;
+        }
 
         /// <summary>The sound object made for <paramref name="name"/>, while it stands in the scenes, switched on and so named.</summary>
         public GameObject? Find(string name)

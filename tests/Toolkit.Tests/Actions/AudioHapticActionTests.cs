@@ -149,6 +149,43 @@ public class AudioSourceActionTests
     }
 
     [Fact]
+    public void A_persistent_one_shot_leaves_another_actions_sound_of_the_same_clip_alone_and_finds_its_own_after_a_scene_load()
+    {
+        using var world = new HeadlessHost(fixedDeltaTime: 0.05f);
+        // An obstacle's thud plays the splat's clip, pitched down, from a sound object of its own.
+        var thud = new PAVOAction_AudioSource { ActionName = "Thud", AudioClip = Blip, Pitch = 0.6f };
+        var obstacle = Host("obstacle", thud);
+        obstacle.PlayAction("Thud");
+        var thudObject = Assert.Single(Instances());
+        var splat = new PAVOAction_AudioSource { ActionName = "Death", AudioClip = Blip, DontDestroyOnLoad = true };
+        var splats = Host("splats", splat);
+        splats.PlayAction("Death");
+        Assert.Equal(2, Instances().Count);
+        var own = Instances().Single(i => i.Scene == World.Current.PersistentScene);
+        Assert.True(own.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.True(thudObject.GetComponent<AudioSource>()!.IsPlaying);
+
+        // Many plays in one frame: the one sound object, once.
+        for (int i = 0; i < 50; i++)
+            splats.PlayAction("Death");
+        Assert.Equal(2, Instances().Count);
+
+        // A new level: the persistent sound object is still the clip's.
+        var level = World.Current.CreateScene("level");
+        World.Current.ActiveScene = level;
+        var next = new PAVOAction_AudioSource { ActionName = "Death", AudioClip = Blip, DontDestroyOnLoad = true };
+        Host("next splats", next).PlayAction("Death");
+        Assert.Same(own, Instances().Single(i => i.Scene == World.Current.PersistentScene));
+        Assert.False(next.IsPlaying);
+
+        // Renamed, it no longer stands for the clip.
+        own.Name = "renamed";
+        Host("last splats", new PAVOAction_AudioSource { ActionName = "Death", AudioClip = Blip, DontDestroyOnLoad = true }).PlayAction("Death");
+        Assert.False(own.IsDestroyed);
+        Assert.Single(Instances(), i => i.Scene == World.Current.PersistentScene);
+    }
+
+    [Fact]
     public void A_clone_carries_the_sound_settings_and_not_the_target_or_name()
     {
         using var world = new HeadlessHost();

@@ -366,6 +366,36 @@ public class CrowdPoolTests
         Assert.False(copy.IsDestroyed);
     }
 
+    [Fact]
+    public void A_kept_splat_whose_parts_changed_while_shown_is_reused_as_it_stands_now()
+    {
+        using var rig = new CrowdRig(startAmount: 4);
+        rig.Splat.AddComponent<PAVO_Action>().actions.Add(new PAVOAction_Destroy { ActionName = "Expire", PlayOnAwake = true, DestroyAfter = 0.5f });
+        var drop = GameObject.CreateDetached("Drop");
+        drop.Transform.SetParent(rig.Splat.Transform, false);
+        drop.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        rig.MemberAt(3).DestroyChild();
+        var copy = Assert.Single(Shown(rig, "Splat"));
+
+        // While it shows, something else takes its drop away and gives it a part with a sound.
+        GameObject.DestroyImmediate(copy.Transform.Find("Drop")!.GameObject);
+        var extra = GameObject.CreateDetached("Extra");
+        var sound = new CountingAction { ActionName = "Sound", PlayOnAwake = true };
+        extra.AddComponent<PAVO_Action>().actions.Add(sound);
+        extra.Transform.SetParent(copy.Transform, false);
+        Assert.Equal(1, sound.Plays);
+        extra.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        rig.Host.RunSeconds(0.6f);
+        Assert.False(copy.ActiveInHierarchy);
+
+        rig.MemberAt(2).DestroyChild();
+        Assert.Same(copy, Assert.Single(Shown(rig, "Splat")));
+        Assert.Equal(2, sound.Plays);
+        Assert.Same(extra.Transform, Assert.Single(copy.Transform.Children));
+        // Its first part stands where the template's first part stood.
+        Assert.Equal(new Vector3(0f, 0.2f, 0f), extra.Transform.LocalPosition);
+    }
+
     // The enemy's splat as the game's content has it: a fallen enemy under the splat that turns
     // gray, topples and sinks, and is destroyed before the splat ends.
     private static Material MakeEnemySplat(GameObject splat)
