@@ -120,12 +120,13 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
             return sounds;
         }
 
-        /// <summary>The sound object made for <paramref name="name"/>, while it stands in the scenes, switched on and so named.</summary>
+        /// <summary>The sound object made for <paramref name="name"/>, while it stands among the persistent objects, switched on and so named.</summary>
         public GameObject? Find(string name)
         {
             if (!_byName.TryGetValue(name, out var made))
                 return null;
-            if (made && made.Scene.IsLive && made.ActiveInHierarchy && made.Name == name)
+            // Once finished, it may have been taken up by any sound action since.
+            if (made && made.Scene == made.World.PersistentScene && made.ActiveInHierarchy && made.Name == name)
                 return made;
             _byName.Remove(name);
             return null;

@@ -183,6 +183,16 @@ public class AudioSourceActionTests
         Host("last splats", new PAVOAction_AudioSource { ActionName = "Death", AudioClip = Blip, DontDestroyOnLoad = true }).PlayAction("Death");
         Assert.False(own.IsDestroyed);
         Assert.Single(Instances(), i => i.Scene == World.Current.PersistentScene);
+
+        // Finished, the sound objects wait for any sound action: one the thud takes up is the thud's.
+        world.RunSeconds(0.4f);
+        obstacle.PlayAction("Thud");
+        var taken = Assert.Single(Instances());
+        splats.PlayAction("Death");
+        Assert.False(taken.IsDestroyed);
+        Assert.True(taken.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal(0.6f, taken.GetComponent<AudioSource>()!.Pitch);
+        Assert.Single(Instances(), i => i.Scene == World.Current.PersistentScene);
     }
 
     [Fact]
