@@ -28,10 +28,13 @@ internal sealed class TriggerCandidates
 
     // The shape at each place is kept from step to step, with what it was worked out from
     // (which volume, its transform's pose version, centre and size): still volumes cost nothing.
-    private int[] _shapeVolume = new int[64];
-    private int[] _shapeChanges = new int[64];
-    private Vector3[] _shapeCenter = new Vector3[64];
-    private Vector3[] _shapeSize = new Vector3[64];
+    private ShapeSource[] _sources = new ShapeSource[64];
+
+    private struct ShapeSource
+    {
+        public int Volume, Pose;
+        public Vector3 Center, Size;
+    }
 
     // Box frames are worked out only for boxes in a pair, once per step.
     private BoxFrame[] _frames = new BoxFrame[64];
@@ -52,10 +55,7 @@ internal sealed class TriggerCandidates
         Ids = new int[size];
         Generations = new int[size];
         Members = new int[size];
-        _shapeVolume = new int[size];
-        _shapeChanges = new int[size];
-        _shapeCenter = new Vector3[size];
-        _shapeSize = new Vector3[size];
+        _sources = new ShapeSource[size];
         _frames = new BoxFrame[size];
         _frameStep = new int[size];
     }
@@ -64,11 +64,18 @@ internal sealed class TriggerCandidates
     // sphere, and a crowd's boxes on their holder, come one after another and share it.
     private Transform? _refreshed;
 
+    // The last box whose shape was worked out in full, so that the boxes after it on the same
+    // transform with the same size (a crowd's boxes on their holder) copy its axes and extent.
+    private Transform? _boxTransform;
+    private int _boxPose, _boxPlace;
+    private Vector3 _boxSize, _boxExtent;
+
     /// <summary>A new step: frames worked out before are stale.</summary>
     public void BeginStep()
     {
         _step++;
         _refreshed = null;
+        _boxTransform = null;
     }
 
     /// <summary>The volume's shape, the copies the step reads, and its place among the members.</summary>
@@ -83,16 +90,33 @@ internal sealed class TriggerCandidates
             _refreshed = t;
         }
         int pose = t._poseVersion;
-        var size = v.ShapeSize;
-        if (_shapeVolume[place] != id || _shapeChanges[place] != pose || _shapeCenter[place] != v.Center || _shapeSize[place] != size)
+        var box = v as BoxVolume;
+        var size = box is not null ? box.Size : v.ShapeSize;
+        ref var source = ref _sources[place];
+        if (source.Volume != id || source.Pose != pose || source.Center != v.Center || source.Size != size)
         {
             ref var shape = ref Shapes[place];
-            shape = v.ShapeAt(t.RefreshedMatrix);
+            if (box is null)
+                shape = v.ShapeAt(t.RefreshedMatrix);
+            else if (_boxSize == size && _boxPose == pose && ReferenceEquals(_boxTransform, t))
+            {
+                // The box before it stands on the same transform with the same size: only the centre differs.
+                shape = Shapes[_boxPlace];
+                shape.Center = Vector3.Transform(box.Center, t.RefreshedMatrix);
+                var extent = _boxExtent;
+                shape.Min = shape.Center - extent;
+                shape.Max = shape.Center + extent;
+            }
+            else
+            {
+                shape = VolumeShape.Box(t.RefreshedMatrix, box.Center, size, out _boxExtent);
+                _boxTransform = t;
+                _boxPose = pose;
+                _boxSize = size;
+                _boxPlace = place;
+            }
             Bounds[place] = new Aabb { Min = shape.Min, Max = shape.Max };
-            _shapeVolume[place] = id;
-            _shapeChanges[place] = pose;
-            _shapeCenter[place] = v.Center;
-            _shapeSize[place] = size;
+            source = new ShapeSource { Volume = id, Pose = pose, Center = v.Center, Size = size };
         }
         Owner[place] = v._ownerId;
         Ids[place] = id;
