@@ -5,8 +5,8 @@ namespace Pavo.Toolkit.Characters;
 public partial class CharacterControl_Gun
 {
     /// <summary>
-    /// One shot: a bullet copy at the muzzle with the character's heading, gone after
-    /// <see cref="FireRange"/> seconds; flare, sound and clip when set. <paramref name="overrun"/>
+    /// One shot: a bullet copy (or a pooled bullet) at the muzzle with the character's heading,
+    /// gone after <see cref="FireRange"/> seconds; flare, sound and clip when set. <paramref name="overrun"/>
     /// is how far (at most one frame) the cooldown had run below zero.
     /// </summary>
     private void Shoot(float overrun)
@@ -14,8 +14,14 @@ public partial class CharacterControl_Gun
         if (Bullet)
         {
             var at = SpawnPoint ? SpawnPoint.Position : Transform.Position;
-            var bullet = Instantiate(Bullet, at, Transform.Rotation);
-            Destroy(bullet, FireRange);
+            if (UseObjectPool)
+            {
+                var pools = BulletPools.Of(GameObject.World);
+                var bullet = pools.GetOrCreatePooled(Bullet!, at, Transform.Rotation);
+                _flights.Add((bullet, pools.BeginFlight(bullet), Time.Now + MathF.Max(FireRange, 0f)));
+            }
+            else
+                Destroy(Instantiate(Bullet, at, Transform.Rotation), FireRange);
         }
         if (MuzzleFlare)
             MuzzleFlare.Play();
@@ -56,9 +62,11 @@ public partial class CharacterControl_Gun
                 break;
             case GateType.FireRate:
                 FireRate = gate.Calculation(FireRate);
+                ReserveShots();
                 break;
             case GateType.FireRange:
                 FireRange = gate.Calculation(FireRange);
+                ReserveShots();
                 break;
             case GateType.Upgrade:
             case GateType.AddChilds:

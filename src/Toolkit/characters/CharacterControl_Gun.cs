@@ -21,10 +21,18 @@ public partial class CharacterControl_Gun : Behaviour
     public const string NoDamageForHealthLog = "There is no Damage component attached to the character to get the health value";
     public const string UndefinedGateLog = "This Gate type is not defined on this character control";
     public const string StatFormat = "0.00";
+    /// <summary>Pooled bullets made ahead at most.</summary>
+    public const int MaxReservedShots = 500;
 
     public bool IsActive;
     public PAVO_Damage? DamageSystem;
     public GameObject? Bullet;
+    /// <summary>
+    /// Bullets come from the shared pool (<see cref="BulletPools"/>) and are switched off when
+    /// their range runs out, instead of being created and destroyed; the bullet template then
+    /// hands itself back at a hit by switching itself off.
+    /// </summary>
+    public bool UseObjectPool;
     public Transform? SpawnPoint;
     public ParticleEffect? MuzzleFlare;
     public AudioSource? SpawnSound;
@@ -66,6 +74,9 @@ public partial class CharacterControl_Gun : Behaviour
     private float _maxHealth_maxLevel, _fireRate_maxLevel, _fireRange_maxLevel;
     private bool _loaded;
     private PAVO_RoadMovement? _road;
+    // The pooled bullets in the air and when their range runs out (a gate can change the
+    // range between two shots, so they are not in order of time).
+    private readonly List<(GameObject Bullet, int Token, float Due)> _flights = new(16);
 
     public float ShootCooldown => _shootCooldown;
 
@@ -89,6 +100,22 @@ public partial class CharacterControl_Gun : Behaviour
     // so that its health is filled from the stored maximum.
     protected override void Awake() => LoadData();
 
+    // The pooled bullets, and the sparks of their hits, wait ready before the first shot.
+    protected override void Start() => ReserveShots();
+
+    // The pooled bullets it stops watching are switched off: they end with the gun, as copies
+    // destroyed on their timers would.
+    protected override void OnDisable()
+    {
+        var pools = BulletPools.Of(GameObject.World);
+        foreach (var (bullet, token, _) in _flights)
+        {
+            if (bullet && pools.IsCurrentFlight(bullet, token))
+                bullet.SetActive(false);
+        }
+        _flights.Clear();
+    }
+
     // The frame of a shot counts down too, and the part of a frame by which the cooldown ran
     // over is carried into the next one: otherwise every shot waits one frame more than its
     // rate asks, and 6 shots a second come out as 5.45 at 60 frames a second.
@@ -99,6 +126,52 @@ public partial class CharacterControl_Gun : Behaviour
         if (IsActive && _shootCooldown <= 0f && FireRate > 0f)
             Shoot(MathF.Max(_shootCooldown, -dt));
         _shootCooldown -= dt;
+        EndFlights();
+    }
+
+    /// <summary>Pooled bullets in the air.</summary>
+    public int FlightsWatched => _flights.Count;
+
+    /// <summary>
+    /// Makes the pooled bullets, and the trigger step's room for them, that the gun has in the
+    /// air at most at its fire rate and range (one for each interval of the range, and one more
+    /// in the frame the oldest ends), and the kept copies of their hits' sparks. Called at the
+    /// start and when a gate changes either stat.
+    /// </summary>
+    internal void ReserveShots()
+    {
+        if (!Bullet || !(FireRate > 0f))
+            return;
+        // Every shot can hit: its sparks last their own few seconds.
+        if (Bullet.GetComponent<ForwardMovement>() is { } mover && mover.HitPartical)
+            TimedCopies.For(this).Reserve(mover.HitPartical, InTheAir(ForwardMovement.HitEffectLifetime));
+        if (Bullet.GetComponent<DamageAmountSetter>() is { } setter && setter.OnDamageSpawn)
+            TimedCopies.For(this).Reserve(setter.OnDamageSpawn, InTheAir(DamageAmountSetter.SpawnLifetime));
+        if (!UseObjectPool || !(FireRange > 0f))
+            return;
+        int shots = InTheAir(FireRange);
+        BulletPools.Of(GameObject.World).Reserve(Bullet!, shots);
+        PhysicsWorld.Of(GameObject.World).ReserveTriggerVolumes(shots);
+    }
+
+    // What the fire rate has alive at once of something that lasts this long after a shot.
+    private int InTheAir(float seconds) => (int)Math.Min(MathF.Ceiling(FireRate * seconds) + 1f, MaxReservedShots);
+
+    private void EndFlights()
+    {
+        if (_flights.Count == 0)
+            return;
+        float now = Time.Now;
+        var pools = BulletPools.Of(GameObject.World);
+        for (int i = _flights.Count - 1; i >= 0; i--)
+        {
+            var (bullet, token, due) = _flights[i];
+            if (now < due)
+                continue;
+            _flights.RemoveAt(i);
+            if (bullet && pools.IsCurrentFlight(bullet, token))
+                bullet.SetActive(false);
+        }
     }
 
     public void Activate(float cooldown)

@@ -124,6 +124,7 @@ public partial class CharacterControl_ShootRunner
             if (!SyncChildsShooting)
                 shooter.StartShooting(DownActionDuration);
         }
+        ReserveShots();
     }
 
     private void CrossEndLine()

@@ -18,6 +18,8 @@ public partial class CharacterControl_ShootRunner : Behaviour
     public const string MaxLevelLog = "Already Max Level";
     public const string NoDamageLog = "The healing function required PAVO_Damage system attached to the object";
     public const string UndefinedGateLog = "This Gate type is not defined on this character control";
+    /// <summary>Pooled bullets made ahead for one bullet template at most.</summary>
+    public const int MaxReservedShots = 2000;
 
     public bool IsActive;
     public Transform? ChildHolder;
@@ -84,6 +86,7 @@ public partial class CharacterControl_ShootRunner : Behaviour
             UpdateChildNumber();
         else
             SpawnChilds(StartAmount + NumberOfChilds - ChildHolder.ChildCount);
+        ReserveShots();
     }
 
     protected override void Update()
@@ -224,11 +227,30 @@ public partial class CharacterControl_ShootRunner : Behaviour
             }
             else
                 Log.Warning($"[CharacterControl_ShootRunner] '{Name}' has no shooter template for level {CurrentLevel}.");
+            ReserveShots();
         }
         UpdateChildNumber();
         if (NumberOfChilds > 0)
             UpdateConsitrains();
         _movedirection = PAVO_RoadMovement.Idle;
+    }
+
+    /// <summary>
+    /// Makes the pooled bullets, and the trigger step's room for them, that the shooters of the
+    /// current level fire at most at once: each shooter has a shot in the air for each interval
+    /// of its lifetime, and one more in the frame the oldest ends. Called where shooters are
+    /// made (the start, a gate, an upgrade), so that the shots themselves make nothing.
+    /// </summary>
+    internal void ReserveShots()
+    {
+        var template = CurrentTemplate();
+        var shooter = template ? template.GetComponent<CharacterControl_ShootRunner_Child>() : null;
+        if (shooter is null || !shooter.UseObjectPool || !shooter.Bullet || ChildHolder is null)
+            return;
+        int perShooter = (int)MathF.Ceiling(MathF.Max(shooter.LifeTime, 0f) * MathF.Max(shooter.SpawnSpeed, 0f)) + 1;
+        int shots = Math.Min(ChildHolder.ChildCount * perShooter, MaxReservedShots);
+        BulletPools.Of(GameObject.World).Reserve(shooter.Bullet!, shots);
+        PhysicsWorld.Of(GameObject.World).ReserveTriggerVolumes(shots);
     }
 
     /// <summary>

@@ -32,11 +32,7 @@ public sealed class BulletPools
     /// </summary>
     public GameObject GetOrCreatePooled(GameObject template, Vector3 position, Quaternion rotation)
     {
-        if (!_poolByPrefab.TryGetValue(template, out var list))
-        {
-            list = new List<GameObject>(InitialCapacity);
-            _poolByPrefab.Add(template, list);
-        }
+        var list = ListOf(template);
         for (int i = 0; i < list.Count; i++)
         {
             var bullet = list[i];
@@ -56,6 +52,42 @@ public sealed class BulletPools
         var created = EngineObject.Instantiate(template, position, rotation);
         list.Add(created);
         return created;
+    }
+
+    /// <summary>
+    /// Makes bullets of <paramref name="template"/>, switched off, until the pool holds
+    /// <paramref name="count"/> of them: a shooter that joins makes room for its shots at
+    /// once, so that firing them later makes nothing.
+    /// </summary>
+    public void Reserve(GameObject template, int count)
+    {
+        var list = ListOf(template);
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!list[i])
+            {
+                _lifeTokenByInstance.Remove(list[i]);
+                list.RemoveAt(i);
+            }
+        }
+        while (list.Count < count)
+        {
+            var made = EngineObject.Instantiate(template);
+            made.SetActive(false);
+            list.Add(made);
+            // Its entry in the token table is made now too; no flight has token 0.
+            _lifeTokenByInstance[made] = 0;
+        }
+    }
+
+    private List<GameObject> ListOf(GameObject template)
+    {
+        if (!_poolByPrefab.TryGetValue(template, out var list))
+        {
+            list = new List<GameObject>(InitialCapacity);
+            _poolByPrefab.Add(template, list);
+        }
+        return list;
     }
 
     /// <summary>Starts a new flight of <paramref name="bullet"/>: hands out and records the next token.</summary>

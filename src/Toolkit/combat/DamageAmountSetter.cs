@@ -10,6 +10,9 @@ namespace Pavo.Toolkit.Combat;
 /// </summary>
 public class DamageAmountSetter : Behaviour
 {
+    /// <summary>Seconds an effect made at a contact lives.</summary>
+    public const float SpawnLifetime = 4f;
+
     public bool DeavtivateInstead;
     [DesignerRange(0)] public float DamageAmount;
     /// <summary>Contacts before the object goes away; 0 or less means never.</summary>
@@ -20,8 +23,9 @@ public class DamageAmountSetter : Behaviour
     public int DestroyAfterGetHealth;
     public GameObject? OnHealingSpawn;
     public GameEvent OnGetHealth = new();
-    [NotSetting] public List<PAVO_Damage> AffectedSystemsDamg = new();
-    [NotSetting] public List<PAVO_Damage> AffectedSystemsHeal = new();
+    // Room for a few contacts from the start: a pooled bullet's lists are cleared, not made anew.
+    [NotSetting] public List<PAVO_Damage> AffectedSystemsDamg = new(4);
+    [NotSetting] public List<PAVO_Damage> AffectedSystemsHeal = new(4);
 
     private int _healCount;
     private int _dmgCount;
@@ -60,7 +64,7 @@ public class DamageAmountSetter : Behaviour
             return;
         // Turned to face back along the setter's own heading.
         var rotation = GameMath.Euler(0f, Transform.EulerAngles.Y + 180f, 0f);
-        Destroy(Instantiate(template, at, rotation), 4f);
+        TimedCopies.For(this).Show(template!, at, rotation, SpawnLifetime);
     }
 
     private void CountDown(ref int count)

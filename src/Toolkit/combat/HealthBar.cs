@@ -11,6 +11,14 @@ namespace Pavo.Toolkit.Combat;
 /// </summary>
 public class HealthBar : Behaviour
 {
+    /// <summary>Seconds a floating number stays before it goes (sooner when it ends by itself).</summary>
+    public const float NumberLifetime = 5f;
+    /// <summary>
+    /// Copies of each floating number kept ready in the bar's scene, as many as are kept: a
+    /// crowd of twenty shooters firing into one fight shows more than 32 at once.
+    /// </summary>
+    public const int NumbersReserved = TimedCopies.Limit;
+
     public bool AutomaticallyLookAtCamera;
     public float MaxHealth;
     public float Health;
@@ -65,6 +73,12 @@ public class HealthBar : Behaviour
 
     protected override void Start()
     {
+        if (SpawndDamageText || SpawndHealingText)
+        {
+            var copies = TimedCopies.For(this);
+            copies.Reserve(SpawndDamageText, NumbersReserved);
+            copies.Reserve(SpawndHealingText, NumbersReserved);
+        }
         if (AutomaticallyLookAtCamera && Camera.Main is { } camera)
             Transform.Rotation = camera.Transform.Rotation;
     }
@@ -231,12 +245,11 @@ public class HealthBar : Behaviour
     private void SpawnFloatingNumber(GameObject template, float amount, float ox, float oy, float oz)
     {
         var rotation = Camera.Main is { } camera ? camera.Transform.Rotation : Quaternion.Identity;
-        var copy = Instantiate(template, Transform.Position + new Vector3(0f, oy, 0f), rotation);
+        var copy = TimedCopies.For(this).Show(template, Transform.Position + new Vector3(0f, oy, 0f), rotation, NumberLifetime);
         var t = copy.Transform;
         t.Position += t.Right * ox + t.Forward * oz;
         var label = copy.GetComponentInChildren<Text>(includeInactive: true);
         if (label is not null)
             label.Value = DecimalText.Shortest(amount);
-        Destroy(copy, 5f);
     }
 }

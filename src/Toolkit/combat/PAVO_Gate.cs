@@ -17,6 +17,8 @@ public class PAVO_Gate : Behaviour
     public const string TrueText = GateOperation.TrueText;
     public const string FalseText = GateOperation.FalseText;
     public const string CharacterTag = "Character";
+    /// <summary>Copies of each effect of taking a gate kept ready in the gate's scene: a row of coins is taken faster than their bursts end.</summary>
+    public const int GateEffectsReserved = 8;
 
     /// <summary>Set once the gate (or its paired gate) has been taken.</summary>
     public bool IsCollected;
@@ -71,6 +73,17 @@ public class PAVO_Gate : Behaviour
     public string OperationText => (EnableFixedOutput ? OutputText : GateText) ?? "";
 
     protected override void Awake() => Validate();
+
+    // The effects of taking the gate wait ready, so that taking it makes no new objects.
+    protected override void Start()
+    {
+        if (OnCollectSpawn || OnZeroEventSpawn)
+        {
+            var copies = TimedCopies.For(this);
+            copies.Reserve(OnCollectSpawn, GateEffectsReserved);
+            copies.Reserve(OnZeroEventSpawn, GateEffectsReserved);
+        }
+    }
 
     protected override void Update() => _cooldown -= Time.DeltaTime;
 
@@ -274,11 +287,10 @@ public class PAVO_Gate : Behaviour
         entry.Add(GateOperation.Truncate(op.Number));
     }
 
-    private static void SpawnForSeconds(GameObject? template, Vector3 position, float seconds)
+    private void SpawnForSeconds(GameObject? template, Vector3 position, float seconds)
     {
         if (!template)
             return;
-        var copy = Instantiate(template, position, Quaternion.Identity);
-        Destroy(copy, seconds);
+        TimedCopies.For(this).Show(template!, position, Quaternion.Identity, seconds);
     }
 }

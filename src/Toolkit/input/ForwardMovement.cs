@@ -1,3 +1,5 @@
+using Pavo.Toolkit.Combat;
+
 namespace Pavo.Toolkit.Input;
 
 /// <summary>
@@ -27,12 +29,38 @@ public class ForwardMovement : Behaviour
     public ClipPlayer? OnMoveAnimations;
 
     private bool _spent;
+    // Target was zero when the mover first ran, so it flies along its object's facing.
+    private bool _alongFacing;
+
+    /// <summary>Copies of the hit effect kept ready in the scene.</summary>
+    public const int HitEffectsReserved = 4;
+
+    protected override void Awake()
+    {
+        if (HitPartical)
+            TimedCopies.For(this).Reserve(HitPartical, HitEffectsReserved);
+    }
 
     protected override void Start()
     {
         if (Target.LengthSquared() < 1e-10f)
+        {
             Target = Transform.Forward;
+            _alongFacing = true;
+        }
         Face(Target);
+    }
+
+    // A mover switched off and on again (a pooled bullet fired anew) starts a new flight: one
+    // that flies where its object faces takes the facing it was fired with, not its last one.
+    protected override void OnEnable()
+    {
+        _spent = false;
+        if (_alongFacing)
+        {
+            Target = Transform.Forward;
+            Face(Target);
+        }
     }
 
     protected override void Update()
@@ -88,8 +116,7 @@ public class ForwardMovement : Behaviour
         {
             var point = other.ClosestPointOnBounds(Transform.Position);
             float yaw = Transform.EulerAngles.Y;
-            var effect = Instantiate(HitPartical, point, GameMath.Euler(0f, yaw + 180f, 0f));
-            Destroy(effect, HitEffectLifetime);
+            TimedCopies.For(this).Show(HitPartical!, point, GameMath.Euler(0f, yaw + 180f, 0f), HitEffectLifetime);
         }
         Destroy(GameObject);
     }

@@ -321,6 +321,41 @@ public class GunTests
         Assert.Equal(0, rig.BulletsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pooled_or_not_the_same_bullets_fly_and_the_pool_makes_its_bullets_before_they_are_fired(bool pool)
+    {
+        using var rig = new GunRig(setup: g => g.UseObjectPool = pool);
+        rig.Host.RunFrame();
+        var pools = BulletPools.Of(rig.Host.World);
+        // Three a second for a second: three in the air, and one more in the frame the oldest ends.
+        Assert.Equal(pool ? 4 : 0, pools.CountOf(rig.Bullet));
+        Assert.Equal(0, rig.BulletsAlive);
+
+        rig.Gun.Activate(0f);
+        rig.Host.RunSeconds(3f);
+        Assert.InRange(rig.BulletsAlive, 3, 4);
+        Assert.Equal(pool ? 4 : 0, pools.CountOf(rig.Bullet));
+        // A hit that switches a pooled bullet off hands it back for a later shot.
+        GameObject.FindObjectsOfType<GunRig.BulletMark>()[0].GameObject.SetActive(false);
+        rig.Host.RunSeconds(1f);
+        Assert.InRange(rig.BulletsAlive, 3, 4);
+        Assert.Equal(pool ? 4 : 0, pools.CountOf(rig.Bullet));
+
+        // A longer range keeps more in the air; the pool makes them at the gate.
+        rig.Gun.Touch(rig.Gate(GateType.FireRange, "x2").GameObject);
+        Assert.Equal(pool ? 7 : 0, pools.CountOf(rig.Bullet));
+        rig.Host.RunSeconds(3f);
+        Assert.InRange(rig.BulletsAlive, 6, 7);
+        Assert.Equal(pool ? 7 : 0, pools.CountOf(rig.Bullet));
+
+        rig.Gun.Deactivate();
+        rig.Host.RunSeconds(2.1f);
+        Assert.Equal(0, rig.BulletsAlive);
+        Assert.Equal(0, rig.Gun.FlightsWatched);
+    }
+
     [Fact]
     public void Bullets_leave_from_the_muzzle_with_the_characters_heading()
     {

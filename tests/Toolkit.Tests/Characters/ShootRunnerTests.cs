@@ -167,6 +167,7 @@ public class ShootRunnerTests
         var shooter = rig.ShooterAt(0);
         shooter.IsActive = false;
         var pools = BulletPools.Of(rig.Host.World);
+        int held = pools.CountOf(rig.Bullet);
 
         shooter.Shoot();
         var bullet = GameObject.FindObjectsOfType<Transform>().Single(t => t.GameObject.Name.StartsWith("Bullet", StringComparison.Ordinal)).GameObject;
@@ -175,7 +176,7 @@ public class ShootRunnerTests
         bullet.SetActive(false);
         shooter.Shoot();
         Assert.True(bullet.ActiveInHierarchy);
-        Assert.Equal(1, pools.CountOf(rig.Bullet));
+        Assert.Equal(held, pools.CountOf(rig.Bullet));
 
         rig.Host.RunSeconds(0.6f);
         Assert.True(bullet.ActiveInHierarchy, "the first flight's wait switched off the second flight");
@@ -195,6 +196,25 @@ public class ShootRunnerTests
         Assert.Equal(held, BulletPools.Of(rig.Host.World).CountOf(rig.Bullet));
         // Five shooters, a volley each 0.1 s (whole frames, so seven of them), a second of life.
         Assert.InRange(held, 40, 60);
+    }
+
+    [Fact]
+    public void The_bullets_a_crowd_fires_at_once_are_made_where_shooters_join_so_firing_makes_none()
+    {
+        // Two shooters, 4 shots a second, a second of life: 4 in the air each, and one more in
+        // the frame the oldest ends.
+        using var rig = new ShootRig(startAmount: 2, spawnSpeed: 4f);
+        var pools = BulletPools.Of(rig.Host.World);
+        Assert.Equal(2 * 5, pools.CountOf(rig.Bullet));
+        Assert.Equal(0, rig.LiveBullets);
+
+        rig.PassGate(GateType.AddChilds, "+3");
+        Assert.Equal(5 * 5, pools.CountOf(rig.Bullet));
+        rig.Crowd.Activate();
+        rig.Host.RunSeconds(3f);
+        Assert.Equal(5 * 5, pools.CountOf(rig.Bullet));
+        // Volleys land on whole frames, a little over a quarter second apart: 3 or 4 in the air each.
+        Assert.InRange(rig.LiveBullets, 5 * 3, 5 * 4);
     }
 
     [Fact]

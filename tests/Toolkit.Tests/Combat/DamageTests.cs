@@ -186,8 +186,11 @@ public class DamageTests
         var spawned = GameObject.Find("Hit FX")!;
         Assert.Equal(point, spawned.Transform.Position);
         Assert.Equal(210f, spawned.Transform.EulerAngles.Y, 2);
-        host.RunSeconds(4.1f);
-        Assert.True(spawned.IsDestroyed);
+        host.RunSeconds(3.9f);
+        Assert.True(spawned.ActiveInHierarchy);
+        host.RunSeconds(0.2f);
+        // Gone from the scene: switched off and kept for the next hit.
+        Assert.False(spawned.ActiveInHierarchy);
     }
 
     [Fact]

@@ -93,7 +93,8 @@ public class GateBehaviourTests
         Assert.NotNull(spawned);
         Assert.Equal(2f, spawned.Transform.Position.Y);
         host.RunSeconds(5.1f);
-        Assert.True(spawned.IsDestroyed);
+        // Gone from the scene: switched off and kept for the next time.
+        Assert.False(spawned.ActiveInHierarchy);
     }
 
     [Fact]
@@ -167,9 +168,9 @@ public class GateBehaviourTests
         // A later call only computes.
         Assert.Equal(15f, left.Calculation(10f));
         host.RunSeconds(4.9f);
-        Assert.False(spawned.IsDestroyed);
+        Assert.True(spawned.ActiveInHierarchy);
         host.RunSeconds(0.2f);
-        Assert.True(spawned.IsDestroyed);
+        Assert.False(spawned.ActiveInHierarchy);
     }
 
     private static PAVO_Gate UpgradableGate(string text, float amount, float cooldown, Action<PAVO_Gate>? configure = null)

@@ -109,9 +109,12 @@ public class HealthBarTests
         Assert.Equal("37.5", damage.GetComponentInChildren<Text>()!.Value);
         Assert.Equal("7.5", healing.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(new Vector3(2f, 1f, 0f), damage.Transform.Position);
-        rig.Host.RunSeconds(5.1f);
-        Assert.True(damage.IsDestroyed);
-        Assert.True(healing.IsDestroyed);
+        rig.Host.RunSeconds(4.9f);
+        Assert.True(damage.ActiveInHierarchy);
+        rig.Host.RunSeconds(0.2f);
+        // Gone from the scene: switched off and kept for the next hit.
+        Assert.False(damage.ActiveInHierarchy);
+        Assert.False(healing.ActiveInHierarchy);
     }
 
     [Fact]

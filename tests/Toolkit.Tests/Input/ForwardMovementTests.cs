@@ -77,6 +77,31 @@ public class ForwardMovementTests
     }
 
     [Fact]
+    public void A_mover_fired_again_from_a_pool_flies_along_its_new_facing_when_it_flew_along_its_facing()
+    {
+        using var range = new Range(b => { b.Target = Vector3.Zero; b.Speed = 6f; });
+        range.Host.RunFrames(10);
+        var ball = range.Ball.GameObject;
+        ball.SetActive(false);
+        ball.Transform.SetPositionAndRotation(Vector3.Zero, GameMath.Euler(0, 90, 0));
+        ball.SetActive(true);
+        range.Host.RunFrames(30);
+        Assert.Equal(3f, ball.Transform.Position.X, 3);
+        Assert.Equal(0f, ball.Transform.Position.Z, 3);
+
+        // A designer's direction stays as it was.
+        using var fixedRange = new Range(b => { b.Target = new Vector3(0, 0, 1); b.Speed = 6f; });
+        fixedRange.Host.RunFrames(10);
+        var fixedBall = fixedRange.Ball.GameObject;
+        fixedBall.SetActive(false);
+        fixedBall.Transform.SetPositionAndRotation(Vector3.Zero, GameMath.Euler(0, 90, 0));
+        fixedBall.SetActive(true);
+        fixedRange.Host.RunFrames(30);
+        Assert.Equal(0f, fixedBall.Transform.Position.X, 3);
+        Assert.Equal(3f, fixedBall.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void The_object_turns_to_face_along_Target_when_it_first_runs()
     {
         using var range = new Range(b => b.Target = new Vector3(-3, 0, 0));
