@@ -61,7 +61,10 @@ public sealed class AudioSource : Behaviour
     {
         if (_gameObject is null)
             return;
-        System.StopAll(this);
+        var system = System;
+        system.StopAll(this);
+        if (_voice is not null)
+            system.Release(_voice);
         _voice = null;
     }
 

@@ -8,7 +8,14 @@ namespace Pavo.Engine;
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
-    private readonly List<AudioVoice> _voices = new();
+    // A few more than a level plays at once, made with the system so that no sound of a running
+    // level makes one; more are made when needed and kept.
+    private const int SpareVoices = 8;
+
+    private readonly List<AudioVoice> _voices = new(SpareVoices);
+    // Ended voices no source holds (one-shots that played through or were stopped, a source's
+    // voice after the source stopped), played again by the next sound of any source.
+    private readonly Stack<AudioVoice> _spares = new(SpareVoices);
     private readonly World _world;
     private IAudioOutput _output = new SilentAudioOutput();
 
@@ -16,6 +23,8 @@ public sealed class AudioSystem : IFrameSystem
     {
         _world = world;
         world.AddSystem(FramePhase.EndOfFrame, this);
+        for (int i = 0; i < SpareVoices; i++)
+            _spares.Push(new AudioVoice());
     }
 
     public static AudioSystem Of(World world) => world.GetOrAddService(static w => new AudioSystem(w));
@@ -31,16 +40,21 @@ public sealed class AudioSystem : IFrameSystem
 
     /// <summary>
     /// Starts a voice. A source replaying its clip hands back its ended voice in
-    /// <paramref name="reuse"/>, so that a sound played again and again allocates nothing; no one
-    /// else holds an ended voice.
+    /// <paramref name="reuse"/>; other sounds take a spare voice, so that sounds played again
+    /// and again allocate nothing. No one else holds an ended voice.
     /// </summary>
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, AudioVoice? reuse = null)
     {
         AudioVoice voice;
-        if (reuse is { Ended: true } && !reuse.OneShot && !oneShot && ReferenceEquals(reuse.Source, source))
+        if (reuse is { Ended: true, Spare: false } && !reuse.OneShot && !oneShot && ReferenceEquals(reuse.Source, source))
         {
             voice = reuse;
-            voice.Restart(clip, volumeScale);
+            voice.Restart(source, clip, oneShot, volumeScale);
+        }
+        else if (_spares.TryPop(out var spare))
+        {
+            voice = spare;
+            voice.Restart(source, clip, oneShot, volumeScale);
         }
         else
             voice = new AudioVoice(source, clip, oneShot, volumeScale);
@@ -48,6 +62,20 @@ public sealed class AudioSystem : IFrameSystem
         try { voice.Handle = _output.Play(clip, voice.Sent); } catch (Exception e) { Log.Exception(e); }
         _voices.Add(voice);
         return voice;
+    }
+
+    /// <summary>A source lets go of its ended voice (it stopped): the voice becomes a spare.</summary>
+    internal void Release(AudioVoice voice)
+    {
+        if (voice.Ended && !voice.Spare)
+            MakeSpare(voice);
+    }
+
+    private void MakeSpare(AudioVoice voice)
+    {
+        voice.Spare = true;
+        voice.Handle = 0;
+        _spares.Push(voice);
     }
 
     internal void Stop(AudioVoice voice)
@@ -60,6 +88,9 @@ public sealed class AudioSystem : IFrameSystem
         {
             try { _output.Stop(voice.Handle); } catch (Exception e) { Log.Exception(e); }
         }
+        // No one holds a one-shot; a source's own voice stays with it for its next play.
+        if (voice.OneShot)
+            MakeSpare(voice);
     }
 
     internal void StopAll(AudioSource source)

@@ -11,25 +11,40 @@ internal sealed class AudioVoice
         VolumeScale = volumeScale;
     }
 
-    public AudioSource Source { get; }
+    /// <summary>A spare voice, to be given its source and clip by <see cref="Restart"/>.</summary>
+    public AudioVoice()
+    {
+        Source = null!;
+        Clip = null!;
+        Ended = true;
+        Spare = true;
+    }
+
+    public AudioSource Source { get; private set; }
     public AudioClip Clip { get; private set; }
-    public bool OneShot { get; }
+    public bool OneShot { get; private set; }
     public float VolumeScale { get; private set; }
     public int Handle;
     public float Position;
     public VoiceSettings Sent;
     public bool Ended;
+    /// <summary>Among the system's spare voices: ended, and held by no source.</summary>
+    public bool Spare;
 
     public bool Loops => !OneShot && Source.Loop;
 
-    /// <summary>Makes an ended voice its source's voice again, from the start of <paramref name="clip"/>.</summary>
-    public void Restart(AudioClip clip, float volumeScale)
+    /// <summary>Makes an ended voice play <paramref name="clip"/> from its start, for its source or another.</summary>
+    public void Restart(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
+        Source = source;
         Clip = clip;
+        OneShot = oneShot;
         VolumeScale = volumeScale;
         Handle = 0;
         Position = 0f;
+        Sent = default;
         Ended = false;
+        Spare = false;
     }
 
     public VoiceSettings Settings()

@@ -24,6 +24,8 @@ public sealed class EndGameUIHandler : Behaviour
     public float DelayBeforeStart = 3f;
     private int _currentScore;
     private int _totalScore;
+    // The count's step: one wait, made once and yielded at every step.
+    private readonly WaitForSeconds _countStep = new(0.01f);
 
     /// <summary>The number shown.</summary>
     public int TotalScore => _totalScore;
@@ -74,7 +76,7 @@ public sealed class EndGameUIHandler : Behaviour
         yield return new WaitForSeconds(DelayBeforeStart);
         while (_totalScore < _currentScore)
         {
-            yield return new WaitForSeconds(0.01f);
+            yield return _countStep;
             _totalScore++;
             Show(_totalScore);
         }
