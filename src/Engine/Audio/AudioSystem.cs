@@ -13,8 +13,7 @@ public sealed class AudioSystem : IFrameSystem
     private const int SpareVoices = 8;
 
     private readonly List<AudioVoice> _voices = new(SpareVoices);
-    // Ended voices no source holds (one-shots that played through or were stopped, a source's
-    // voice after the source stopped), played again by the next sound of any source.
+    // Voices that ended (played through or stopped), played again by the next sound of any source.
     private readonly Stack<AudioVoice> _spares = new(SpareVoices);
     private readonly World _world;
     private IAudioOutput _output = new SilentAudioOutput();
@@ -39,43 +38,19 @@ public sealed class AudioSystem : IFrameSystem
     public int VoiceCount => _voices.Count;
 
     /// <summary>
-    /// Starts a voice. A source replaying its clip hands back its ended voice in
-    /// <paramref name="reuse"/>; other sounds take a spare voice, so that sounds played again
-    /// and again allocate nothing. No one else holds an ended voice.
+    /// Starts a voice, a spare one when there is one, so that sounds played again and again
+    /// allocate nothing. A voice that ends becomes a spare at once: its source knows it by the
+    /// voice's <see cref="AudioVoice.Generation"/>, which every start moves on.
     /// </summary>
-    internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, AudioVoice? reuse = null)
+    internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        AudioVoice voice;
-        if (reuse is { Ended: true, Spare: false } && !reuse.OneShot && !oneShot && ReferenceEquals(reuse.Source, source))
-        {
-            voice = reuse;
-            voice.Restart(source, clip, oneShot, volumeScale);
-        }
-        else if (_spares.TryPop(out var spare))
-        {
-            voice = spare;
-            voice.Restart(source, clip, oneShot, volumeScale);
-        }
-        else
-            voice = new AudioVoice(source, clip, oneShot, volumeScale);
+        if (!_spares.TryPop(out var voice))
+            voice = new AudioVoice();
+        voice.Restart(source, clip, oneShot, volumeScale);
         voice.Sent = voice.Settings();
         try { voice.Handle = _output.Play(clip, voice.Sent); } catch (Exception e) { Log.Exception(e); }
         _voices.Add(voice);
         return voice;
-    }
-
-    /// <summary>A source lets go of its ended voice (it stopped): the voice becomes a spare.</summary>
-    internal void Release(AudioVoice voice)
-    {
-        if (voice.Ended && !voice.Spare)
-            MakeSpare(voice);
-    }
-
-    private void MakeSpare(AudioVoice voice)
-    {
-        voice.Spare = true;
-        voice.Handle = 0;
-        _spares.Push(voice);
     }
 
     internal void Stop(AudioVoice voice)
@@ -88,9 +63,8 @@ public sealed class AudioSystem : IFrameSystem
         {
             try { _output.Stop(voice.Handle); } catch (Exception e) { Log.Exception(e); }
         }
-        // No one holds a one-shot; a source's own voice stays with it for its next play.
-        if (voice.OneShot)
-            MakeSpare(voice);
+        voice.Handle = 0;
+        _spares.Push(voice);
     }
 
     internal void StopAll(AudioSource source)

@@ -3,21 +3,12 @@ namespace Pavo.Engine;
 /// <summary>One sound playing: a source's clip or a one-shot, its place in the clip and its handle at the output.</summary>
 internal sealed class AudioVoice
 {
-    public AudioVoice(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
-    {
-        Source = source;
-        Clip = clip;
-        OneShot = oneShot;
-        VolumeScale = volumeScale;
-    }
-
     /// <summary>A spare voice, to be given its source and clip by <see cref="Restart"/>.</summary>
     public AudioVoice()
     {
         Source = null!;
         Clip = null!;
         Ended = true;
-        Spare = true;
     }
 
     public AudioSource Source { get; private set; }
@@ -28,12 +19,12 @@ internal sealed class AudioVoice
     public float Position;
     public VoiceSettings Sent;
     public bool Ended;
-    /// <summary>Among the system's spare voices: ended, and held by no source.</summary>
-    public bool Spare;
+    /// <summary>Moves on at every start: a source holding the voice from an earlier start sees it is no longer its own.</summary>
+    public int Generation { get; private set; }
 
     public bool Loops => !OneShot && Source.Loop;
 
-    /// <summary>Makes an ended voice play <paramref name="clip"/> from its start, for its source or another.</summary>
+    /// <summary>Makes an ended voice play <paramref name="clip"/> from its start, for any source.</summary>
     public void Restart(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
         Source = source;
@@ -44,7 +35,7 @@ internal sealed class AudioVoice
         Position = 0f;
         Sent = default;
         Ended = false;
-        Spare = false;
+        Generation++;
     }
 
     public VoiceSettings Settings()

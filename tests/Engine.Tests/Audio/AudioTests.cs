@@ -151,7 +151,21 @@ public class AudioTests
         Assert.True(sources[0].IsPlaying);
         Assert.Equal(0f, sources[0].Time);
         Assert.Equal(3, audio.VoiceCount);
-        Assert.Equal(2 + 6 + 6 + 1, output.Plays);
+
+        // A clip that played through leaves its voice to the next sound: its source stays
+        // silent, and playing it again leaves that sound alone.
+        var blip = Source(tick);
+        blip.Play();
+        host.RunFrames(3);
+        Assert.False(blip.IsPlaying);
+        sources[2].PlayOneShot(AudioClip.Tone("chime", Waveform.Sine, 660f, 1f));
+        Assert.False(blip.IsPlaying);
+        Assert.Equal(0f, blip.Time);
+        blip.Play();
+        Assert.Equal(5, audio.VoiceCount);
+        blip.Stop();
+        Assert.Equal(4, audio.VoiceCount);
+        Assert.Equal(2 + 6 + 6 + 1 + 3, output.Plays);
     }
 
     [Fact]
