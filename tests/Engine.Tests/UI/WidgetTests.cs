@@ -190,4 +190,30 @@ public class WidgetTests
 
         Assert.Equal(["box:enter:-1", "box:exit:-1"], journal);
     }
+
+    [Fact]
+    public void A_pooled_canvas_shown_again_lists_its_graphics_without_allocating()
+    {
+        using var ui = new UiFixture(eventSystem: false);
+        // A floating number kept ready: its own world-space canvas with one text, woken once
+        // and put away before anything drew or listed it.
+        var number = new GameObject("number");
+        number.SetActive(false);
+        var canvas = number.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        var text = new GameObject("text");
+        text.Transform.SetParent(number.Transform, false);
+        text.AddComponent<Text>().Value = "+1";
+        number.SetActive(true);
+        number.SetActive(false);
+        ui.Host.RunFrame();
+        Assert.Empty(ui.Canvas.Graphics);   // the registry has listed its canvases before
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        number.SetActive(true);
+        int shown = canvas.Graphics.Count;
+        number.SetActive(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, shown);
+    }
 }
