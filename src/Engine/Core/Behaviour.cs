@@ -47,6 +47,9 @@ public abstract class Behaviour : Component
     internal bool _started;
     internal bool _pendingStart;
     internal int _updateSlot = -1;
+    // Which of Update and LateUpdate its class overrides, once looked up (0 before).
+    internal byte _overrideKinds;
+    internal const byte OverridesKnown = 1, OverridesUpdate = 2, OverridesLateUpdate = 4;
     internal int _lateUpdateSlot = -1;
     internal bool _updatePaused;
     internal int _routineCount;

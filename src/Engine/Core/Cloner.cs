@@ -128,6 +128,7 @@ internal static class Cloner
             limbo.RemoveRoot(childCopy);
             childCopy.Transform._parent = copy.Transform;
             copy.Transform._children.Add(childCopy.Transform);
+            copy.Transform._childrenVersion++;
             childCopy.Transform.LocalPosition = child.LocalPosition;
             childCopy.Transform.LocalRotation = child.LocalRotation;
             childCopy.Transform.LocalScale = child.LocalScale;

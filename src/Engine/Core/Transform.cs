@@ -29,6 +29,7 @@ public sealed class Transform : Component
     private int _parentPoseVersion;
     /// <summary>The world's hierarchy version when this transform last changed parent.</summary>
     internal int _reparentedAt;
+    internal int _childrenVersion;
 
     internal void Bind(GameObject owner)
     {
@@ -58,6 +59,12 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => _children[index];
 
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>
+    /// Changes whenever a child joins, leaves or changes place among its siblings, so that a
+    /// reader holding something per child (a crowd's members by place) can tell it still holds.
+    /// </summary>
+    public int ChildrenVersion => _childrenVersion;
 
     public Vector3 LocalPosition
     {
@@ -216,6 +223,7 @@ public sealed class Transform : Component
         }
         _parent!._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent._childrenVersion++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -295,6 +303,7 @@ public sealed class Transform : Component
         else
         {
             parent._children.Add(this);
+            parent._childrenVersion++;
             world.SetSceneRecursive(GameObject, parent.GameObject._scene);
         }
         if (worldPositionStays)
@@ -317,6 +326,7 @@ public sealed class Transform : Component
     // the end makes that cost the same at any size.
     internal void RemoveChild(Transform child)
     {
+        _childrenVersion++;
         var list = _children;
         for (int i = list.Count - 1; i >= 0; i--)
         {

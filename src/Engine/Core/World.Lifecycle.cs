@@ -119,14 +119,19 @@ public sealed partial class World
 
     private void Register(Behaviour b)
     {
-        var kinds = _overrides.GetOrAdd(b.GetType(), FindOverrides);
-        if (kinds.Update && b._updateSlot < 0)
+        // Looked up once per behaviour: pooled objects start and stop running again and again.
+        if (b._overrideKinds == 0)
+        {
+            var found = _overrides.GetOrAdd(b.GetType(), FindOverrides);
+            b._overrideKinds = (byte)(Behaviour.OverridesKnown | (found.Update ? Behaviour.OverridesUpdate : 0) | (found.LateUpdate ? Behaviour.OverridesLateUpdate : 0));
+        }
+        if ((b._overrideKinds & Behaviour.OverridesUpdate) != 0 && b._updateSlot < 0)
         {
             b._updateSlot = _updaters.Count;
             _updaters.Add(b);
             _updatePaused.Add(b._updatePaused);
         }
-        if (kinds.LateUpdate && b._lateUpdateSlot < 0)
+        if ((b._overrideKinds & Behaviour.OverridesLateUpdate) != 0 && b._lateUpdateSlot < 0)
         {
             b._lateUpdateSlot = _lateUpdaters.Count;
             _lateUpdaters.Add(b);

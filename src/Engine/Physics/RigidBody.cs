@@ -222,14 +222,14 @@ public sealed class RigidBody : Component
     internal override void EngineSetRunning(bool running)
     {
         _running = running;
-        var physics = PhysicsWorld.Of(GameObject.World);
+        // A body out of the simulation (a crowd's member) starts running without the physics world.
         if (running)
         {
             if (_simulated)
-                physics.AddBody(this);
+                PhysicsWorld.Of(GameObject.World).AddBody(this);
         }
         else
-            physics.RemoveBody(this);
+            PhysicsWorld.Of(GameObject.World).RemoveBody(this);
     }
 
     internal override void EngineDestroy() => PhysicsWorld.Of(GameObject.World).RemoveBody(this);

@@ -192,8 +192,15 @@ public sealed class RenderRegistry
         }
     }
 
+    // The batch found last: renderers join by the thousand with one mesh and material (a crowd's
+    // members), and the same batch answers without looking it up.
+    private RenderBatch? _lastBatch;
+
     private RenderBatch BatchFor(PrimitiveMesh mesh, Material? material)
     {
+        var last = _lastBatch;
+        if (last is not null && last.Mesh == mesh && ReferenceEquals(last.Material, material))
+            return last;
         if (!_batchByKey.TryGetValue((mesh, material), out var batch))
         {
             if (_idleBatches.Remove((mesh, material), out var idle))
@@ -203,12 +210,15 @@ public sealed class RenderRegistry
             _batchByKey[(mesh, material)] = batch;
             _batches.Add(batch);
         }
+        _lastBatch = batch;
         return batch;
     }
 
     private void DropBatch(RenderBatch batch)
     {
         _batchByKey.Remove((batch.Mesh, batch.Material));
+        if (ReferenceEquals(_lastBatch, batch))
+            _lastBatch = null;
         _batches.Remove(batch);
         if (_idleBatches.Count >= IdleBatchLimit)
             _idleBatches.Clear();

@@ -2,6 +2,70 @@ namespace Pavo.Toolkit.Characters;
 
 public partial class CharacterControl_Count
 {
+    // The member of each child of the holder, by place (null for a child that is no member),
+    // as of the holder's children version _membersVersion. A gate lays out, bounds and boxes
+    // thousands of members one after another; looking each up on its object every time costs
+    // more than the work itself.
+    private readonly List<CharacterControl_Count_Child?> _members = new();
+    private Transform? _membersHolder;
+    private int _membersVersion;
+
+    /// <summary>The members of <paramref name="holder"/> by place, read again when its children have changed.</summary>
+    private List<CharacterControl_Count_Child?> Members(Transform holder)
+    {
+        if (!ReferenceEquals(_membersHolder, holder) || _membersVersion != holder.ChildrenVersion)
+        {
+            _members.Clear();
+            for (int i = 0; i < holder.ChildCount; i++)
+                _members.Add(holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>());
+            _membersHolder = holder;
+            _membersVersion = holder.ChildrenVersion;
+        }
+        return _members;
+    }
+
+    /// <summary>The member at <paramref name="index"/> of <paramref name="members"/>, looked up again if that one was destroyed.</summary>
+    private static CharacterControl_Count_Child? MemberAt(List<CharacterControl_Count_Child?> members, Transform holder, int index)
+    {
+        var member = members[index];
+        if (member is null || member)
+            return member;
+        return holder.GetChild(index).GameObject.GetComponent<CharacterControl_Count_Child>();
+    }
+
+    /// <summary>
+    /// Keeps the member list in step with <paramref name="member"/> having just joined the holder
+    /// at its end; <paramref name="before"/> is the holder's children version before that. Any
+    /// other change in between (a callback moving children about) makes the list read anew when next needed.
+    /// </summary>
+    private void MemberJoined(Transform holder, int before, CharacterControl_Count_Child member)
+    {
+        if (InStep(holder, before) && holder.ChildCount == _members.Count + 1 && ReferenceEquals(holder.GetChild(_members.Count), member.Transform))
+        {
+            _members.Add(member);
+            _membersVersion = holder.ChildrenVersion;
+        }
+        else
+            _membersHolder = null;
+    }
+
+    /// <summary>As <see cref="MemberJoined"/>, for <paramref name="member"/> having just left the holder.</summary>
+    private void MemberLeft(Transform holder, int before, CharacterControl_Count_Child member)
+    {
+        // Members leave from the end mostly; the holder looks for them from there too.
+        int at = InStep(holder, before) && holder.ChildCount == _members.Count - 1 ? _members.LastIndexOf(member) : -1;
+        if (at >= 0)
+        {
+            _members.RemoveAt(at);
+            _membersVersion = holder.ChildrenVersion;
+        }
+        else
+            _membersHolder = null;
+    }
+
+    private bool InStep(Transform holder, int before) =>
+        ReferenceEquals(_membersHolder, holder) && _membersVersion == before && holder.ChildrenVersion == before + 1;
+
     /// <summary>Gives every member its slot again, then rebuilds the boxes.</summary>
     public void UpdateIdlePositions()
     {
@@ -14,11 +78,9 @@ public partial class CharacterControl_Count
         var holder = ChildHolder;
         if (holder is null)
             return;
-        for (int i = 0; i < holder.ChildCount; i++)
-        {
-            var member = holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>();
-            member?.EditIdlePos(CrowdFormation.Slot(i, DistanceFactor, Radius), IsActive);
-        }
+        var members = Members(holder);
+        for (int i = 0; i < members.Count; i++)
+            MemberAt(members, holder, i)?.EditIdlePos(CrowdFormation.Slot(i, DistanceFactor, Radius), IsActive);
     }
 
     /// <summary>
@@ -33,9 +95,10 @@ public partial class CharacterControl_Count
             return;
         float smallest = float.PositiveInfinity, largest = float.NegativeInfinity;
         bool any = false;
-        for (int i = 0; i < holder.ChildCount; i++)
+        var members = Members(holder);
+        for (int i = 0; i < members.Count; i++)
         {
-            var member = holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>();
+            var member = MemberAt(members, holder, i);
             if (member is null)
                 continue;
             float x = member.IdleTargetPos.X;
@@ -70,6 +133,7 @@ public partial class CharacterControl_Count
             PutBoxAway(_colliderList[last]);
             _colliderList.RemoveAt(last);
         }
+        var members = Members(holder);
         bool trigger = CollisionRef ? CollisionRef.IsTrigger : true;
         var size = CollisionRef ? CollisionRef.Size : Vector3.One;
         float height = CollisionRef ? CollisionRef.Center.Y : 0f;
@@ -83,7 +147,7 @@ public partial class CharacterControl_Count
                 box = TakeBox();
                 _colliderList.Add(box);
             }
-            var member = holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>();
+            var member = MemberAt(members, holder, i);
             var slot = member is not null ? member.IdleTargetPos : Vector3.Zero;
             box.IsTrigger = trigger;
             box.Size = size;

@@ -5,7 +5,7 @@ namespace Pavo.Toolkit.Characters;
 /// holder) and come back when it grows, so that a gate costs what switching objects on costs,
 /// not what building them does. After the crowd starts, a few spares are made each frame
 /// until <see cref="SpareMembers"/> are ready (never more than the crowd could still grow by),
-/// and made again when growth draws them down. Each spare has a switched-off box waiting on
+/// and made again, from the frame after, when growth draws them down. Each spare has a switched-off box waiting on
 /// <see cref="CollisionHolder"/> too.
 /// </summary>
 public partial class CharacterControl_Count
@@ -66,10 +66,15 @@ public partial class CharacterControl_Count
         }
     }
 
+    // The frame in which the crowd last grew: its growth is that frame's work, and the reserve
+    // starts making spares again in the next one.
+    private int _grewInFrame = -1;
+
     // Late in the frame, after the contacts and gates of this frame have taken what they need.
     protected override void LateUpdate()
     {
-        FillReserve(SparesMadePerFrame);
+        if (_grewInFrame != Time.FrameCount)
+            FillReserve(SparesMadePerFrame);
         _effects?.PutAwayEnded();
     }
 
@@ -142,15 +147,21 @@ public partial class CharacterControl_Count
     /// </summary>
     internal void PutAway(CharacterControl_Count_Child member)
     {
+        var holder = ChildHolder;
+        int before = holder?.ChildrenVersion ?? 0;
         if (_spares.Count >= SpareMembers || _towerLevelList.Count > 0 || !GameObject.ActiveInHierarchy)
         {
             member.Transform.SetParent(null, true);
             member.GameObject.SetActive(false);
             Destroy(member.GameObject);
-            return;
         }
-        member.Transform.SetParent(SpareRoot, false);
-        _spares.Add(member);
+        else
+        {
+            member.Transform.SetParent(SpareRoot, false);
+            _spares.Add(member);
+        }
+        if (holder is not null)
+            MemberLeft(holder, before, member);
     }
 
     /// <summary>A box for the next member: a waiting one switched on, or a new one.</summary>

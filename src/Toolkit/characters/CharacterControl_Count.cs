@@ -80,6 +80,8 @@ public partial class CharacterControl_Count : Behaviour
             UpdateChildNumber();
         else
             SpawnChilds(StartAmount + NumberOfChilds - ChildHolder.ChildCount);
+        // The reserve starts in the crowd's first frame, behind the level's loader.
+        _grewInFrame = -1;
     }
 
     protected override void Update()
@@ -155,6 +157,7 @@ public partial class CharacterControl_Count : Behaviour
                 for (int i = NumberOfChilds; i < target; i++)
                     AddMember(holder, at, Vector3.Zero, turn);
                 grew = true;
+                _grewInFrame = Time.FrameCount;
             }
             AssignSlots();
         }
@@ -174,7 +177,11 @@ public partial class CharacterControl_Count : Behaviour
     /// </summary>
     private void AddMember(Transform holder, Vector3 at, Vector3 localPosition, Quaternion localRotation)
     {
-        if (TakeSpare(holder, localPosition, localRotation) is null)
+        int before = holder.ChildrenVersion;
+        var member = TakeSpare(holder, localPosition, localRotation);
+        if (member is not null)
+            MemberJoined(holder, before, member);
+        else
             Instantiate(ChildPrefab!, at, Quaternion.Identity, holder);
     }
 
@@ -226,8 +233,9 @@ public partial class CharacterControl_Count : Behaviour
         var holder = ChildHolder;
         if (holder is null)
             return;
-        for (int i = 0; i < holder.ChildCount; i++)
-            holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>()?.EditAnimation(run);
+        var members = Members(holder);
+        for (int i = 0; i < members.Count; i++)
+            MemberAt(members, holder, i)?.EditAnimation(run);
     }
 
     private void WriteCount(int count)

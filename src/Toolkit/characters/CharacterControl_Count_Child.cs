@@ -10,6 +10,10 @@ public partial class CharacterControl_Count_Child : Behaviour
     public const string RunParameter = "Run";
     public const string RandomSpeedParameter = "RandomSpeed";
 
+    // Every layout sets both on every member.
+    private static readonly int RunId = Animator.ParameterId(RunParameter);
+    private static readonly int RandomSpeedId = Animator.ParameterId(RandomSpeedParameter);
+
     /// <summary>The member's slot, in the holder's local space.</summary>
     public Vector3 IdleTargetPos;
     /// <summary>Seconds the member takes to reach its slot.</summary>
@@ -249,13 +253,13 @@ public partial class CharacterControl_Count_Child : Behaviour
     private void SetRun(bool run)
     {
         if (AnimationController)
-            AnimationController.SetBool(RunParameter, run);
+            AnimationController.SetBool(RunId, run);
     }
 
     private void SetRandomSpeed(float speed)
     {
         if (AnimationController)
-            AnimationController.SetFloat(RandomSpeedParameter, speed);
+            AnimationController.SetFloat(RandomSpeedId, speed);
     }
 
     /// <summary>The holder carries the death sound; one at a time.</summary>

@@ -21,6 +21,56 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_id_stands_for_its_name_on_every_animator_and_both_kinds_of_call_meet()
+    {
+        using var host = new HeadlessHost(fixedDeltaTime: 0.125f);
+        var first = new GameObject("first").AddComponent<Animator>();
+        var second = new GameObject("second").AddComponent<Animator>();
+        int run = Animator.ParameterId("Run");
+        int jump = Animator.ParameterId("Jump");
+        Assert.Equal(run, Animator.ParameterId("Run"));
+        Assert.NotEqual(run, jump);
+        Assert.Equal("Jump", Animator.ParameterName(jump));
+
+        first.SetBool(run, true);
+        second.SetFloat("Run", 2f);
+        first.SetTrigger(jump);
+        Assert.True(first.GetBool("Run"));
+        Assert.False(second.GetBool(run));
+        Assert.Equal(2f, second.GetFloat(run));
+        Assert.Equal(0f, first.GetFloat(run));
+        Assert.True(first.IsTriggerSet("Jump"));
+        Assert.True(first.ConsumeTrigger(jump));
+        Assert.False(first.ConsumeTrigger("Jump"));
+        // The run bool set by id turns the run cycle as by name.
+        host.RunFrame();
+        Assert.True(first.IsRunning);
+        Assert.NotEqual(0f, first.RunCycle);
+        Assert.False(second.IsRunning);
+
+        first.Rebind();
+        Assert.False(first.GetBool(run));
+        Assert.False(first.HasParameter("Run"));
+        Assert.False(first.IsRunning);
+    }
+
+    [Fact]
+    public void A_name_must_be_given_and_an_id_must_come_from_a_name()
+    {
+        using var host = new HeadlessHost();
+        var animator = new GameObject("runner").AddComponent<Animator>();
+        Assert.Throws<ArgumentNullException>(() => Animator.ParameterId(null!));
+        Assert.Throws<ArgumentNullException>(() => animator.SetBool(null!, true));
+        Assert.Throws<ArgumentNullException>(() => animator.GetFloat(null!));
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.SetBool(-1, true));
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.GetFloat(int.MaxValue));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Animator.ParameterName(-1));
+        // A name never set reads as unset, by name and by id, and is not made a parameter by reading.
+        Assert.False(animator.GetBool("Never set " + nameof(A_name_must_be_given_and_an_id_must_come_from_a_name)));
+        Assert.False(animator.GetBool(Animator.ParameterId("Set elsewhere only")));
+    }
+
+    [Fact]
     public void The_run_cycle_turns_while_running_at_the_runners_pace_and_holds_when_stopped()
     {
         using var host = new HeadlessHost(fixedDeltaTime: 0.125f);

@@ -111,6 +111,39 @@ public class SceneGraphTests
         Assert.Equal(2, root.Transform.Find("b")!.SiblingIndex);
     }
 
+    public static TheoryData<string, bool> ChildrenChanges => new()
+    {
+        { "a child joins", true },
+        { "a child leaves", true },
+        { "a child moves among its siblings", true },
+        { "a child is destroyed", true },
+        { "a child moves in space", false },
+        { "a grandchild joins", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChildrenChanges))]
+    public void The_children_version_changes_with_the_children_and_nothing_else(string change, bool changes)
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        a.Transform.SetParent(root.Transform);
+        b.Transform.SetParent(root.Transform);
+        int before = root.Transform.ChildrenVersion;
+        switch (change)
+        {
+            case "a child joins": new GameObject("c").Transform.SetParent(root.Transform); break;
+            case "a child leaves": a.Transform.SetParent(null); break;
+            case "a child moves among its siblings": b.Transform.SetSiblingIndex(0); break;
+            case "a child is destroyed": EngineObject.Destroy(a); host.RunFrame(); break;
+            case "a child moves in space": a.Transform.Position = Vector3.One; break;
+            case "a grandchild joins": new GameObject("c").Transform.SetParent(a.Transform); break;
+        }
+        Assert.Equal(changes, root.Transform.ChildrenVersion != before);
+    }
+
     [Fact]
     public void A_parent_cannot_become_a_child_of_its_own_child()
     {

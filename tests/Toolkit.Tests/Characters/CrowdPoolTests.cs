@@ -85,6 +85,82 @@ public class CrowdPoolTests
         Assert.Equal(16, rig.Crowd.SpareCount);
     }
 
+    // Each box stands at the slot of the member now at its place (read off the objects), and
+    // after a layout each member's slot is the one of its place.
+    private static void AssertBoxedByPlace(CrowdRig rig, bool laidOut, params int[] strangers)
+    {
+        Assert.Equal(rig.Count, rig.Crowd.MemberBoxes.Count);
+        for (int i = 0; i < rig.Count; i++)
+        {
+            var member = rig.Holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>();
+            Assert.Equal(strangers.Contains(i), member is null);
+            if (laidOut && member is not null)
+                Assert.Equal(rig.SlotOf(i), member.IdleTargetPos);
+            var slot = member is null ? Vector3.Zero : member.IdleTargetPos;
+            Assert.Equal(slot + new Vector3(0f, 0.5f, 0f), rig.Crowd.MemberBoxes[i].Center);
+        }
+    }
+
+    [Fact]
+    public void Whatever_moves_the_holders_children_about_the_crowd_lays_out_and_boxes_each_by_its_place()
+    {
+        using var rig = new CrowdRig(startAmount: 6, setup: c => c.SpareMembers = 20);
+        rig.Host.RunFrames(3);
+        rig.PassGate("x2");
+        AssertBoxedByPlace(rig, laidOut: true);
+
+        // A member in the middle dies: the ones after it move up a place, their boxes with them.
+        var spikes = new GameObject("Spikes") { Tag = "Enemy", Layer = CrowdLayers.Current.DeadlyObstacle };
+        rig.MemberAt(4).Touch(spikes);
+        Assert.Equal(11, rig.Count);
+        AssertBoxedByPlace(rig, laidOut: false);
+
+        // Two change places, a child that is no member joins in the middle, one member loses its
+        // behaviour; the next layout goes by the places they have now.
+        rig.Holder.GetChild(9).SetSiblingIndex(1);
+        var stranger = new GameObject("Not a member");
+        stranger.Transform.SetParent(rig.Holder, false);
+        stranger.Transform.SetSiblingIndex(3);
+        EngineObject.Destroy(rig.Holder.GetChild(6).GameObject.GetComponent<CharacterControl_Count_Child>()!);
+        rig.Host.RunFrame();
+        rig.Crowd.UpdateIdlePositions();
+        AssertBoxedByPlace(rig, laidOut: true, 3, 6);
+
+        rig.PassGate("+5");
+        Assert.Equal(17, rig.Count);
+        AssertBoxedByPlace(rig, laidOut: true, 3, 6);
+    }
+
+    // Passes a gate from inside a frame, as the crowd's contacts do.
+    private sealed class GateInFrame : Behaviour
+    {
+        public CrowdRig? Rig;
+        public string Text = "x2";
+
+        protected override void Update()
+        {
+            Rig?.PassGate(Text);
+            Rig = null;
+        }
+    }
+
+    [Fact]
+    public void The_frame_in_which_the_crowd_grows_makes_no_spares_and_the_next_ones_do()
+    {
+        using var rig = new CrowdRig(startAmount: 10, setup: c => c.SpareMembers = 16);
+        rig.Host.RunFrame();
+        Assert.Equal(16, rig.Crowd.SpareCount);
+
+        new GameObject("Gate passer").AddComponent<GateInFrame>().Rig = rig;
+        rig.Host.RunFrame();
+        Assert.Equal(20, rig.Count);
+        Assert.Equal(6, rig.Crowd.SpareCount);
+        rig.Host.RunFrame();
+        Assert.Equal(14, rig.Crowd.SpareCount);
+        rig.Host.RunFrame();
+        Assert.Equal(16, rig.Crowd.SpareCount);
+    }
+
     [Fact]
     public void A_member_that_comes_back_is_as_the_template_made_it()
     {
