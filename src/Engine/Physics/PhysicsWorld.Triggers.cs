@@ -133,11 +133,9 @@ public sealed partial class PhysicsWorld
             for (int p = 0; p < pairCount; p++)
             {
                 int i = pairs[p * 2], j = pairs[p * 2 + 1];
-                if (!c.Overlap(i, j))
-                    continue;
                 var a = volumes[i];
                 var b = volumes[j];
-                if (Ignored(a, b))
+                if (!c.Overlap(i, j, a, b) || Ignored(a, b))
                     continue;
                 // Ids and generations come from the step's copies, so a standing pair costs no visit to its volumes.
                 if (ids[i] < ids[j])

@@ -134,6 +134,35 @@ internal sealed partial class SpatialHash
         }
     }
 
+    // The occupancy bits: 64 per key in the table or more, so that few empty cells share a bit with a filled one.
+    private void MarkOccupied()
+    {
+        int words = 16;
+        while (words < _keyCount)
+            words *= 2;
+        if (words > _occupied.Length)
+            _occupied = new ulong[words];
+        else
+            Array.Clear(_occupied, 0, words);
+        _occupiedShift = 64 - BitOperations.Log2((uint)(words * 64));
+        var keys = _keys;
+        for (int k = 0; k < _keyCount; k++)
+        {
+            int bit = OccupancyBit(keys[k].Code & ~(ulong)(GroupCount - 1));
+            _occupied[bit >> 6] |= 1UL << bit;
+        }
+    }
+
+    // A cell's code (group bits clear) hashed to its occupancy bit.
+    private int OccupancyBit(ulong cell) => (int)((cell * 0x9E3779B97F4A7C15UL) >> _occupiedShift);
+
+    /// <summary>Whether the table may have entries in the cell (group bits clear); false means surely none.</summary>
+    private bool MayHold(ulong cell)
+    {
+        int bit = OccupancyBit(cell);
+        return (_occupied[bit >> 6] & (1UL << bit)) != 0;
+    }
+
     // Two passes over the volumes' cells: the first finds each cell's key and counts its
     // entries, the second writes the entries of each key side by side. Volumes of groups that
     // look their partners up get their cells worked out but join no cell.
@@ -214,6 +243,9 @@ internal sealed partial class SpatialHash
             start += keys[k].Count;
             keys[k].Count = 0;
         }
+
+        if (_lookingUp != 0)
+            MarkOccupied();
 
         var entries = _entries;
         e = 0;

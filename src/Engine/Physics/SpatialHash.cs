@@ -60,6 +60,12 @@ internal sealed partial class SpatialHash
     private Key[] _keys = new Key[256];
     private Entry[] _entries = new Entry[256];
     private int[] _entryKeys = new int[256];
+    /// <summary>
+    /// One bit per hashed cell, set where the table has an entry of any group: most cells a
+    /// looking-up volume covers hold none, and the bit says so without a probe of the table.
+    /// </summary>
+    private ulong[] _occupied = new ulong[64];
+    private int _occupiedShift;
     private int[] _large = new int[16];
     private bool[] _isLarge = new bool[64];
     private readonly int[] _groupFirstKey = new int[GroupCount];
@@ -212,8 +218,10 @@ internal sealed partial class SpatialHash
                 {
                     for (int z = r.Z0; z <= r.Z1; z++)
                     {
-                        probe.Lowest = r.LowestAt(x, y, z);
                         ulong cell = Code(x, y, z, 0);
+                        if (!MayHold(cell))
+                            continue;
+                        probe.Lowest = r.LowestAt(x, y, z);
                         for (ulong p = partners; p != 0; p &= p - 1)
                         {
                             int gp = BitOperations.TrailingZeroCount(p);

@@ -5,7 +5,7 @@ namespace Pavo.Engine;
 /// <summary>
 /// What one trigger step knows of the volumes that take part, side by side by their place in
 /// the world's volume list, so that the broad phase and the exact tests read small arrays
-/// instead of visiting volumes: shapes and bounds, groups (layer and trigger flag), owners
+/// instead of visiting volumes: bounds (and the exact shapes of volumes in a pair), groups (layer and trigger flag), owners
 /// (body or object), ids and generations. <see cref="Members"/> lists the places taking part
 /// this step, in ascending order. The arrays grow as volumes join and are never shrunk.
 /// </summary>
@@ -26,12 +26,18 @@ internal sealed class TriggerCandidates
     /// <summary>Members of each group taking part this step.</summary>
     public readonly int[] GroupSize = new int[SpatialHash.GroupCount];
 
-    // The shape at each place is kept from step to step, with what it was worked out from
+    // The bounds at each place are kept from step to step, with what they were worked out from
     // (which volume, its transform's pose version, centre and size): still volumes cost nothing.
-    private int[] _shapeVolume = new int[64];
-    private int[] _shapeChanges = new int[64];
-    private Vector3[] _shapeCenter = new Vector3[64];
-    private Vector3[] _shapeSize = new Vector3[64];
+    // The exact shape is worked out only for a volume in a pair, and kept as long as its bounds.
+    private ShapeSource[] _sources = new ShapeSource[64];
+    // Whether Shapes holds the exact shape for the bounds at the place.
+    private bool[] _shapeReady = new bool[64];
+
+    private struct ShapeSource
+    {
+        public int Volume, Pose;
+        public Vector3 Center, Size;
+    }
 
     // Box frames are worked out only for boxes in a pair, once per step.
     private BoxFrame[] _frames = new BoxFrame[64];
@@ -52,10 +58,8 @@ internal sealed class TriggerCandidates
         Ids = new int[size];
         Generations = new int[size];
         Members = new int[size];
-        _shapeVolume = new int[size];
-        _shapeChanges = new int[size];
-        _shapeCenter = new Vector3[size];
-        _shapeSize = new Vector3[size];
+        _sources = new ShapeSource[size];
+        _shapeReady = new bool[size];
         _frames = new BoxFrame[size];
         _frameStep = new int[size];
     }
@@ -64,14 +68,20 @@ internal sealed class TriggerCandidates
     // sphere, and a crowd's boxes on their holder, come one after another and share it.
     private Transform? _refreshed;
 
+    // The transform, pose and size of the last box whose bounds' extent was worked out.
+    private Transform? _boxTransform;
+    private int _boxPose;
+    private Vector3 _boxSize, _boxExtent;
+
     /// <summary>A new step: frames worked out before are stale.</summary>
     public void BeginStep()
     {
         _step++;
         _refreshed = null;
+        _boxTransform = null;
     }
 
-    /// <summary>The volume's shape, the copies the step reads, and its place among the members.</summary>
+    /// <summary>The volume's bounds, the copies the step reads, and its place among the members.</summary>
     public void Add(Volume v, int place)
     {
         int id = v.InstanceId;
@@ -83,16 +93,37 @@ internal sealed class TriggerCandidates
             _refreshed = t;
         }
         int pose = t._poseVersion;
-        var size = v.ShapeSize;
-        if (_shapeVolume[place] != id || _shapeChanges[place] != pose || _shapeCenter[place] != v.Center || _shapeSize[place] != size)
+        var box = v as BoxVolume;
+        var size = box is not null ? box.Size : v.ShapeSize;
+        ref var source = ref _sources[place];
+        if (source.Volume != id || source.Pose != pose || source.Center != v.Center || source.Size != size)
         {
-            ref var shape = ref Shapes[place];
-            shape = v.ShapeAt(t.RefreshedMatrix);
-            Bounds[place] = new Aabb { Min = shape.Min, Max = shape.Max };
-            _shapeVolume[place] = id;
-            _shapeChanges[place] = pose;
-            _shapeCenter[place] = v.Center;
-            _shapeSize[place] = size;
+            // The bounds only: the exact shape is worked out when the volume is in a pair.
+            Vector3 min, max;
+            if (box is null)
+            {
+                var shape = v.ShapeAt(t.RefreshedMatrix);
+                min = shape.Min;
+                max = shape.Max;
+            }
+            else
+            {
+                // Boxes of one size on one transform (a crowd's boxes on their holder) share the
+                // extent of their bounds; only the centre differs.
+                if (_boxSize != size || _boxPose != pose || !ReferenceEquals(_boxTransform, t))
+                {
+                    VolumeShape.Box(t.RefreshedMatrix, box.Center, size, out _boxExtent);
+                    _boxTransform = t;
+                    _boxPose = pose;
+                    _boxSize = size;
+                }
+                var center = Vector3.Transform(box.Center, t.RefreshedMatrix);
+                min = center - _boxExtent;
+                max = center + _boxExtent;
+            }
+            Bounds[place] = new Aabb { Min = min, Max = max };
+            _shapeReady[place] = false;
+            source = new ShapeSource { Volume = id, Pose = pose, Center = v.Center, Size = size };
         }
         Owner[place] = v._ownerId;
         Ids[place] = id;
@@ -100,11 +131,11 @@ internal sealed class TriggerCandidates
         Members[MemberCount++] = place;
     }
 
-    /// <summary>Whether the exact shapes at places <paramref name="i"/> and <paramref name="j"/> touch.</summary>
-    public bool Overlap(int i, int j)
+    /// <summary>Whether the exact shapes of <paramref name="va"/> at place <paramref name="i"/> and <paramref name="vb"/> at <paramref name="j"/> touch.</summary>
+    public bool Overlap(int i, int j, Volume va, Volume vb)
     {
-        ref readonly var a = ref Shapes[i];
-        ref readonly var b = ref Shapes[j];
+        ref readonly var a = ref ShapeOf(i, va);
+        ref readonly var b = ref ShapeOf(j, vb);
         if (a.IsSphere || b.IsSphere)
             return VolumeShape.Overlap(a, b);
         ref readonly var fa = ref FrameOf(i);
@@ -112,6 +143,18 @@ internal sealed class TriggerCandidates
         if (fa.Rectangular && fb.Rectangular)
             return VolumeShape.RectangularBoxes(fa, fb);
         return VolumeShape.BoxBox(a, b);
+    }
+
+    // Its transform was brought up to date when the volume was added this step, and nothing
+    // has moved since.
+    private ref readonly VolumeShape ShapeOf(int place, Volume v)
+    {
+        if (!_shapeReady[place])
+        {
+            Shapes[place] = v.ShapeAt(v._transform!.RefreshedMatrix);
+            _shapeReady[place] = true;
+        }
+        return ref Shapes[place];
     }
 
     private ref readonly BoxFrame FrameOf(int i)

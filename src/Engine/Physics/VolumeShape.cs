@@ -19,7 +19,10 @@ internal struct VolumeShape
     public Vector3 Min;
     public Vector3 Max;
 
-    public static VolumeShape Box(in Matrix4x4 world, Vector3 center, Vector3 size)
+    public static VolumeShape Box(in Matrix4x4 world, Vector3 center, Vector3 size) => Box(world, center, size, out _);
+
+    /// <summary>The box, and its bounds' half extent: the same for every box of that size on the same transform.</summary>
+    public static VolumeShape Box(in Matrix4x4 world, Vector3 center, Vector3 size, out Vector3 extent)
     {
         var half = size * 0.5f;
         var s = new VolumeShape
@@ -29,7 +32,7 @@ internal struct VolumeShape
             AxisY = new Vector3(world.M21, world.M22, world.M23) * half.Y,
             AxisZ = new Vector3(world.M31, world.M32, world.M33) * half.Z,
         };
-        var extent = Vector3.Abs(s.AxisX) + Vector3.Abs(s.AxisY) + Vector3.Abs(s.AxisZ);
+        extent = Vector3.Abs(s.AxisX) + Vector3.Abs(s.AxisY) + Vector3.Abs(s.AxisZ);
         s.Min = s.Center - extent;
         s.Max = s.Center + extent;
         return s;

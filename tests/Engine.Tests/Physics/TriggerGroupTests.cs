@@ -205,4 +205,131 @@ public class TriggerGroupTests
         }
         Assert.Equal(crowd > 0, physics.TriggerLookupGroups != 0);
     }
+
+    /// <summary>Writes each trigger callback with the step it came in and the other volume's kind.</summary>
+    private sealed class StepProbe : Behaviour
+    {
+        public List<string> Journal = new();
+        public int Step;
+
+        protected override void OnTriggerEnter(Volume other) => Journal.Add($"{Step}:{Name}:enter:{other.Name}/{other.GetType().Name}");
+
+        protected override void OnTriggerExit(Volume other) => Journal.Add($"{Step}:{Name}:exit:{other.Name}/{other.GetType().Name}");
+    }
+
+    [Fact]
+    public void A_crowd_of_runners_and_holder_boxes_begins_and_ends_exactly_what_a_full_search_says_in_the_order_of_the_volumes()
+    {
+        // The game's crowd in small: each runner has a trigger box and a lower, smaller solid
+        // sphere on its own object; the holder carries one trigger box per runner, made one
+        // after another, most of one size and a few of another; all pass obstacles set high and
+        // low, so that a runner's box and sphere begin and end on different steps, over a road
+        // too long for the grid.
+        using var host = new HeadlessHost();
+        var physics = PhysicsWorld.Of(host.World);
+        const int holderLayer = 7;
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, CrowdLayer);
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, holderLayer);
+        Pavo.Engine.Physics.IgnoreLayerCollision(holderLayer, holderLayer);
+        var journal = new List<string>();
+        var probes = new List<StepProbe>();
+        var volumes = new List<Volume>();
+        for (int i = 0; i < 8; i++)
+        {
+            float low = i % 2 == 0 ? 0.3f : 0f;
+            var obstacle = PhysicsScene.Box("o" + i, new Vector3(i % 4 * 1.1f - 1.6f, low + 0.5f, 4f + i * 1.7f), new Vector3(0.9f, 1f, 0.5f), trigger: true);
+            probes.Add(obstacle.GameObject.AddComponent<StepProbe>());
+            volumes.Add(obstacle);
+        }
+        var road = PhysicsScene.Box("road", new Vector3(0f, 0.1f, 20f), new Vector3(8f, 0.2f, 200f), trigger: false);
+        probes.Add(road.GameObject.AddComponent<StepProbe>());
+        volumes.Add(road);
+        foreach (var probe in probes)
+            probe.Journal = journal;
+
+        var holder = new GameObject("holder") { Layer = holderLayer };
+        holder.Transform.LocalScale = new Vector3(1f, 1.2f, 0.9f);
+        var runners = new List<Transform>();
+        var random = new Random(5);
+        for (int i = 0; i < 60; i++)
+        {
+            var runner = new GameObject("r" + i) { Layer = CrowdLayer };
+            runner.Transform.Position = new Vector3((float)random.NextDouble() * 4f - 2f, 0f, (float)random.NextDouble() * -4f);
+            var box = runner.AddComponent<BoxVolume>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(0.26f, 0.3f, 0.26f);
+            box.Center = new Vector3(0f, 0.3f, 0f);
+            var sphere = runner.AddComponent<SphereVolume>();
+            sphere.Radius = 0.1f;
+            sphere.Center = new Vector3(0f, 0.1f, 0.12f);
+            runners.Add(runner.Transform);
+            volumes.Add(box);
+            volumes.Add(sphere);
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            var member = holder.AddComponent<BoxVolume>();
+            member.IsTrigger = true;
+            member.Size = i % 5 == 2 ? new Vector3(0.9f, 0.8f, 0.9f) : new Vector3(0.3f, 0.8f, 0.3f);
+            member.Center = new Vector3((float)random.NextDouble() * 4f - 2f, 0.4f, (float)random.NextDouble() * 3f);
+            volumes.Add(member);
+        }
+
+        var touching = new HashSet<(Volume, Volume)>();
+        var expected = new List<string>();
+        var began = new Dictionary<string, int>();
+        bool boxAndSphereApart = false;
+        for (int step = 1; step <= 150; step++)
+        {
+            foreach (var probe in probes)
+                probe.Step = step;
+            holder.Transform.Position = new Vector3(MathF.Sin(step * 0.05f), 0.02f * MathF.Sin(step * 0.3f), step * 0.2f);
+            holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.01f);
+            for (int i = 0; i < runners.Count; i++)
+            {
+                var p = runners[i].Position;
+                runners[i].Position = new Vector3(p.X + 0.03f * MathF.Sin(step * 0.1f + i), 0.15f * MathF.Max(0f, MathF.Sin(step * 0.2f + i)), p.Z + 0.2f);
+            }
+            host.RunFrame();
+
+            var now = new HashSet<(Volume, Volume)>();
+            for (int a = 0; a < volumes.Count; a++)
+            {
+                for (int b = a + 1; b < volumes.Count; b++)
+                {
+                    Volume va = volumes[a], vb = volumes[b];
+                    if (va.InstanceId > vb.InstanceId)
+                        (va, vb) = (vb, va);
+                    if (va.GameObject != vb.GameObject && (va.IsTrigger || vb.IsTrigger)
+                        && physics.LayersMeet(va.GameObject.Layer, vb.GameObject.Layer)
+                        && VolumeShape.Overlap(va.ComputeShape(), vb.ComputeShape()))
+                        now.Add((va, vb));
+                }
+            }
+            // Ends, then begins, each in the order of the pair's ids; only obstacles and the road listen.
+            foreach (var (what, pairs) in new[] { ("exit", touching.Except(now)), ("enter", now.Except(touching)) })
+            {
+                foreach (var (a, b) in pairs.OrderBy(pair => pair.Item1.InstanceId).ThenBy(pair => pair.Item2.InstanceId))
+                {
+                    if (a.GetComponent<StepProbe>() is not null)
+                        expected.Add($"{step}:{a.Name}:{what}:{b.Name}/{b.GetType().Name}");
+                    if (b.GetComponent<StepProbe>() is not null)
+                        expected.Add($"{step}:{b.Name}:{what}:{a.Name}/{a.GetType().Name}");
+                    if (what == "enter" && a.GameObject.Name.StartsWith('o') && b.GameObject.Name.StartsWith('r'))
+                    {
+                        string other = b is BoxVolume ? "SphereVolume" : "BoxVolume";
+                        if (began.TryGetValue($"{a.Name}:{b.Name}/{other}", out int then) && then != step)
+                            boxAndSphereApart = true;
+                        began[$"{a.Name}:{b.Name}/{b.GetType().Name}"] = step;
+                    }
+                }
+            }
+            touching = now;
+        }
+        Assert.True(boxAndSphereApart, "no runner's box and sphere began on different steps");
+        Assert.Contains(expected, e => e.Contains(":road:enter:r"));
+        Assert.Contains(expected, e => e.Contains(":enter:holder/"));
+        Assert.NotEqual(0UL, physics.TriggerLookupGroups);
+        Assert.Equal(expected, journal);
+    }
 }
