@@ -130,7 +130,11 @@ public sealed class Canvas : Behaviour
             t.LocalScale = s;
     }
 
-    internal override void EngineAwake() => RectTransform.Of(GameObject);
+    internal override void EngineAwake()
+    {
+        RectTransform.Of(GameObject);
+        UiRegistry.Of(GameObject.World).MakeRoomForCanvas();
+    }
 
     internal override void EngineSetRunning(bool running) => UiRegistry.Of(GameObject.World).SetCanvasRunning(this, running);
 }

@@ -192,28 +192,40 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_pooled_canvas_shown_again_lists_its_graphics_without_allocating()
+    public void Pooled_canvases_shown_together_list_their_graphics_without_allocating()
     {
         using var ui = new UiFixture(eventSystem: false);
-        // A floating number kept ready: its own world-space canvas with one text, woken once
+        // Floating numbers kept ready: each its own world-space canvas with one text, woken once
         // and put away before anything drew or listed it.
-        var number = new GameObject("number");
-        number.SetActive(false);
-        var canvas = number.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        var text = new GameObject("text");
-        text.Transform.SetParent(number.Transform, false);
-        text.AddComponent<Text>().Value = "+1";
-        number.SetActive(true);
-        number.SetActive(false);
+        var numbers = new List<(GameObject Number, Canvas Canvas)>();
+        for (int i = 0; i < 10; i++)
+        {
+            var number = new GameObject("number");
+            number.SetActive(false);
+            var canvas = number.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            var text = new GameObject("text");
+            text.Transform.SetParent(number.Transform, false);
+            text.AddComponent<Text>().Value = "+1";
+            number.SetActive(true);
+            number.SetActive(false);
+            numbers.Add((number, canvas));
+        }
         ui.Host.RunFrame();
-        Assert.Empty(ui.Canvas.Graphics);   // the registry has listed its canvases before
+        // The registry has listed and sorted its canvases before, as a drawn frame does.
+        Assert.Empty(ui.Canvas.Graphics);
+        Assert.Empty(UiRegistry.Of(ui.Host.World).WorldSpaceCanvases);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        number.SetActive(true);
-        int shown = canvas.Graphics.Count;
-        number.SetActive(false);
+        foreach (var (number, _) in numbers)
+            number.SetActive(true);
+        int shown = 0;
+        foreach (var (_, canvas) in numbers)
+            shown += canvas.Graphics.Count;
+        int drawn = UiRegistry.Of(ui.Host.World).WorldSpaceCanvases.Count;
+        foreach (var (number, _) in numbers)
+            number.SetActive(false);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1, shown);
+        Assert.Equal((10, 10), (shown, drawn));
     }
 }
