@@ -12,7 +12,7 @@ public sealed class LevelsBenchmark : CrowdLevelsBenchmark
 {
     public override string Name => "levels";
 
-    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
+    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second), the heaviest allocating frames and what still allocates";
 
     protected override string Scene => "Count";
 
@@ -28,7 +28,7 @@ public sealed class ShootLevelsBenchmark : CrowdLevelsBenchmark
 {
     public override string Name => "shoot-levels";
 
-    public override string Description => "every shooting-crowd level played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second) and what still allocates";
+    public override string Description => "every shooting-crowd level played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second), the heaviest allocating frames and what still allocates";
 
     protected override string Scene => "Shoot";
 
@@ -50,6 +50,10 @@ public sealed class ShootLevelsBenchmark : CrowdLevelsBenchmark
 public abstract class CrowdLevelsBenchmark : IBenchmark
 {
     private const int MaxFrames = 60 * 120;
+
+    // Allocating frames listed per level, the heaviest first: a level's few events (a gate, a jump,
+    // the tower, the save at the win) stand out from any steady trickle.
+    private const int HeaviestShown = 8;
 
     public abstract string Name { get; }
 
@@ -85,6 +89,7 @@ public abstract class CrowdLevelsBenchmark : IBenchmark
         Console.WriteLine("------|--------|--------|--------|-------------------------|---------------|-------------|--------------------------------------");
         int failed = 0;
         var allocating = new List<int>();
+        var heaviest = new List<string>();
         for (int level = 1; level <= levels; level++)
         {
             var (result, frames, largest) = Play(content, level);
@@ -92,7 +97,17 @@ public abstract class CrowdLevelsBenchmark : IBenchmark
             var (p99, max) = frames.Spread();
             Console.WriteLine($"{level,5} | {result,6} | {frames.Count,6} | {frames.Count / 60.0,6:F1} | {frames.Mean,13:F3} {p99,5:F2} {max,5:F1} | {largest,13} | {frames.BytesPerFrame,11:F0} | {frames.SteadyBytesPerFrame,21:F1}  {frames.Allocating,6} of {frames.SteadyCount}");
             if (frames.Allocating > 0)
+            {
                 allocating.Add(level);
+                heaviest.Add($"{level,5} | " + string.Join(", ", frames.AllocatingFrames.OrderByDescending(f => f.Bytes).Take(HeaviestShown)
+                    .Select(f => $"{f.Frame} ({f.Frame / 60.0:F1} s): {f.Bytes:N0}")));
+            }
+        }
+        if (heaviest.Count > 0)
+        {
+            Console.WriteLine($"The steady frames that allocate most, per level (frame, game time: bytes), at most {HeaviestShown}:");
+            foreach (var line in heaviest)
+                Console.WriteLine(line);
         }
         AllocationTypes.NameAllocations(Name, allocating);
         return failed == 0 ? 0 : 1;

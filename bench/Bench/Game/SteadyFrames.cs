@@ -24,6 +24,9 @@ internal sealed class SteadyFrames(int capacity)
 
     public int Allocating { get; private set; }
 
+    /// <summary>The steady frames that allocated: their number in the level (from 0) and their bytes.</summary>
+    public List<(int Frame, long Bytes)> AllocatingFrames { get; } = new();
+
     public int Count => _times.Count;
 
     public void Frame(HeadlessHost host)
@@ -41,7 +44,11 @@ internal sealed class SteadyFrames(int capacity)
         {
             SteadyBytes += spent;
             SteadyCount++;
-            Allocating += spent > 0 ? 1 : 0;
+            if (spent > 0)
+            {
+                Allocating++;
+                AllocatingFrames.Add((_times.Count - 1, spent));
+            }
         }
     }
 

@@ -84,6 +84,27 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Makes Jitter bodies ahead, kept spare (shapeless and static, as a body that left the
+    /// simulation leaves its own), until <paramref name="count"/> wait, at most 256: the bodies
+    /// that join in the frames after then (a jump pad's throw, a tower's rows) make none.
+    /// </summary>
+    public void ReserveBodies(int count)
+    {
+        if (_closed)
+            return;
+        count = Math.Min(count, MaxSpareBodies);
+        while (_spareBodies.Count < count)
+        {
+            var body = _jitter.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            _spareBodies.Push(body);
+        }
+    }
+
+    /// <summary>Jitter bodies waiting for a body to join.</summary>
+    internal int SpareBodyCount => _spareBodies.Count;
+
+    /// <summary>
     /// Puts a body into the simulation. A body that only <paramref name="rejoining"/> (its
     /// <see cref="RigidBody.Simulated"/> switched back on) kept its volumes all along, so
     /// nobody's attachment is looked at again.

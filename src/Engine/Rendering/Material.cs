@@ -40,6 +40,67 @@ public sealed class Material : DataAsset
         CopyPropertiesFrom(source);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="source"/> (or a default material) for a passing use, such as
+    /// an effect that recolours a renderer for a while. It is made from a copy handed back with
+    /// <see cref="Recycle"/> when one waits in the current world, so that a warm effect
+    /// allocates nothing; such a copy is new in all but its object (and instance id): it holds
+    /// <paramref name="source"/>'s name and settings and nothing of its earlier use.
+    /// </summary>
+    public static Material CopyFor(Material? source)
+    {
+        var spares = World.Current.GetService<SpareMaterials>();
+        if (spares is null || spares.Count == 0)
+            return source is null ? new Material() : new Material(source);
+        var copy = spares.Pop();
+        copy._destroyed = false;
+        copy.ResetTo(source);
+        return copy;
+    }
+
+    /// <summary>
+    /// Destroys a copy made by <see cref="CopyFor"/> at once and keeps it for the next one. Only
+    /// its maker may hand it back, and only when nothing else refers to it any more (no renderer
+    /// slot, no other effect): a reference kept elsewhere would see it come back as another
+    /// copy. A copy already destroyed is left alone.
+    /// </summary>
+    public static void Recycle(Material? copy)
+    {
+        if (!copy)
+            return;
+        DestroyImmediate(copy);
+        var spares = World.Current.GetOrAddService(_ => new SpareMaterials());
+        if (spares.Count < SpareMaterials.Most)
+            spares.Push(copy);
+    }
+
+    // Back to a fresh copy of source's: nothing of the earlier use stays.
+    private void ResetTo(Material? source)
+    {
+        Name = source is null ? "Material" : source.Name;
+        AssetPath = "";
+        Shader = source?.Shader ?? MaterialShader.Standard;
+        Color = source?.Color ?? Color.White;
+        EmissionColor = source?.EmissionColor ?? Color.Black;
+        EmissionEnabled = source?.EmissionEnabled ?? false;
+        Texture = source?.Texture ?? "";
+        Floats.Clear();
+        Colors.Clear();
+        if (source is null)
+            return;
+        foreach (var (name, value) in source.Floats)
+            Floats[name] = value;
+        foreach (var (name, value) in source.Colors)
+            Colors[name] = value;
+    }
+
+    /// <summary>The recycled copies of one world, waiting for <see cref="CopyFor"/>.</summary>
+    private sealed class SpareMaterials : Stack<Material>
+    {
+        // More than the effects of a busy frame hold at once; the rest are left to the collector.
+        public const int Most = 1024;
+    }
+
     public void CopyPropertiesFrom(Material source)
     {
         Shader = source.Shader;

@@ -11,6 +11,11 @@ namespace Pavo.Toolkit.Actions;
 /// follow it). The sound objects it made are dropped as they finish; a stop removes them.
 /// With <see cref="DontDestroyOnLoad"/> there is one sound object per clip, it survives scene
 /// loads and no stop ends it (music, sounds played very often).
+///
+/// A finished sound object leaves the scenes but waits, detached, for the next play of any sound
+/// action of the world (up to <see cref="SpareSoundObjects.Most"/> wait); one taken up again is
+/// named, placed and set up as a new one would be. Each sound action created tops the waiting
+/// ones up by one, so that the sounds of a level make no new objects once it runs.
 /// </summary>
 [Serializable]
 public sealed class PAVOAction_AudioSource : PAVO_ActionCore
@@ -43,6 +48,8 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     public AnimationCurve SpreadCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public AnimationCurve ReverbZoneMixCurve = AnimationCurve.Linear(0f, 1f, 1f, 1f);
     private List<AudioSource> _audioHandler = new();
+    private string? _name;
+    private AudioClip? _namedFor;
 
     public PAVOAction_AudioSource() => ActionName = "Audio Source";
 
@@ -56,7 +63,7 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
             Log.Warning(NoClipWarning);
             return;
         }
-        string name = InstancePrefix + AudioClip.Name;
+        string name = InstanceName(AudioClip);
         if (DontDestroyOnLoad && GameObject.Find(name) is { } existing)
         {
             var player = existing.GetComponent<AudioSource>();
@@ -71,15 +78,99 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
             return;
         }
         var target = TargetObject ? TargetObject : BaseTarget;
-        var holder = new GameObject(name);
-        if (target)
-            holder.Transform.Position = target.Transform.Position;
-        if (DontDestroyOnLoad)
-            GameObject.DontDestroyOnLoad(holder);
-        var source = CreateAudioSource(holder)!;
+        var source = TakeSpare(name, target);
+        if (source is null)
+        {
+            var holder = new GameObject(name);
+            if (target)
+                holder.Transform.Position = target.Transform.Position;
+            if (DontDestroyOnLoad)
+                GameObject.DontDestroyOnLoad(holder);
+            source = CreateAudioSource(holder)!;
+        }
         source.Play();
         _audioHandler.Add(source);
         IsPlaying = true;
+    }
+
+    // "AudioInstance_" and the clip's name, made again only for another clip.
+    private string InstanceName(AudioClip clip)
+    {
+        if (_name is null || !ReferenceEquals(_namedFor, clip) || !_name.AsSpan(InstancePrefix.Length).SequenceEqual(clip.Name))
+        {
+            _name = InstancePrefix + clip.Name;
+            _namedFor = clip;
+        }
+        return _name;
+    }
+
+    // A kept sound object back in the scenes, named, placed and set up as a new one: woken
+    // without starting by itself (as a new one, whose clip is set after it wakes), then given
+    // this action's settings.
+    private AudioSource? TakeSpare(string name, GameObject? target)
+    {
+        var spares = World.Current.GetService<SpareSoundObjects>();
+        while (spares is not null && spares.Count > 0)
+        {
+            var spare = spares.Pop();
+            if (!spare)
+                continue;
+            var holder = spare.GameObject;
+            holder.Name = name;
+            holder.Transform.Position = target ? target!.Transform.Position : System.Numerics.Vector3.Zero;
+            holder.Transform.Rotation = System.Numerics.Quaternion.Identity;
+            spare.PlayOnAwake = false;
+            var world = holder.World;
+            world.MoveToScene(holder, DontDestroyOnLoad ? world.PersistentScene : world.ActiveScene);
+            ApplySettings(spare);
+            spare.CustomRolloffCurve = CopyInto(CustomRolloffCurve, spare.CustomRolloffCurve);
+            spare.SpreadCurve = CopyInto(SpreadCurve, spare.SpreadCurve);
+            spare.ReverbZoneMixCurve = CopyInto(ReverbZoneMixCurve, spare.ReverbZoneMixCurve);
+            return spare;
+        }
+        return null;
+    }
+
+    // A finished sound object leaves the scenes: kept detached while there is room, else destroyed.
+    private static void Drop(AudioSource player)
+    {
+        if (!player)
+            return;
+        var holder = player.GameObject;
+        var spares = SpareSoundObjects.Of(holder.World);
+        if (spares.Count < SpareSoundObjects.Most && holder.Transform.Parent is null && player.GetType() == typeof(AudioSource))
+        {
+            holder.World.MoveToScene(holder, holder.World.Limbo);
+            spares.Push(player);
+        }
+        else
+            EngineObject.Destroy(holder);
+    }
+
+    public override void OnAwake()
+    {
+        // One more sound object waiting, made now rather than at a play in the middle of a level.
+        if (AudioClip)
+        {
+            var spares = SpareSoundObjects.Of(World.Current);
+            if (spares.Count < SpareSoundObjects.Most)
+            {
+                var holder = new GameObject(InstancePrefix, World.Current.Limbo);
+                var source = holder.AddComponent<AudioSource>();
+                source.PlayOnAwake = false;
+                spares.Push(source);
+            }
+        }
+        base.OnAwake();
+    }
+
+    /// <summary>Finished sound objects of one world, detached, waiting for the next play of any sound action.</summary>
+    public sealed class SpareSoundObjects : Stack<AudioSource>
+    {
+        /// <summary>More than the sounds a level plays at once.</summary>
+        public const int Most = 16;
+
+        public static SpareSoundObjects Of(World world) => world.GetOrAddService(_ => new SpareSoundObjects());
     }
 
     public override void OnUpdate()
@@ -89,8 +180,7 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
             var player = _audioHandler[i];
             if (player && (player.Loop || player.IsPlaying))
                 continue;
-            if (player)
-                EngineObject.Destroy(player.GameObject);
+            Drop(player);
             _audioHandler.RemoveAt(i);
         }
         if (_audioHandler.Count == 0)
@@ -128,6 +218,15 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
 
     public void ApplyToAudioSource(AudioSource target)
     {
+        ApplySettings(target);
+        target.CustomRolloffCurve = CopyOf(CustomRolloffCurve);
+        target.SpreadCurve = CopyOf(SpreadCurve);
+        target.ReverbZoneMixCurve = CopyOf(ReverbZoneMixCurve);
+    }
+
+    // Every setting but the curves.
+    private void ApplySettings(AudioSource target)
+    {
         target.Clip = AudioClip;
         target.OutputAudioMixerGroup = OutputAudioMixerGroup;
         target.Mute = Mute;
@@ -147,9 +246,6 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
         target.MinDistance = MinDistance;
         target.MaxDistance = MaxDistance;
         target.Priority = priority;
-        target.CustomRolloffCurve = CopyOf(CustomRolloffCurve);
-        target.SpreadCurve = CopyOf(SpreadCurve);
-        target.ReverbZoneMixCurve = CopyOf(ReverbZoneMixCurve);
     }
 
     public void CopyFromAudioSource(AudioSource source)
@@ -186,6 +282,20 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
         ApplyToAudioSource(source);
         copy.CopyFromAudioSource(source);
         return copy;
+    }
+
+    // The keys and wrap modes of curve written into a copy this action made before (a new copy
+    // when that one is gone).
+    private static AnimationCurve CopyInto(AnimationCurve? curve, AnimationCurve? into)
+    {
+        if (into?.Keys is null || ReferenceEquals(into, curve))
+            return CopyOf(curve);
+        into.Keys.Clear();
+        into.PreWrapMode = curve?.PreWrapMode ?? CurveWrapMode.Clamp;
+        into.PostWrapMode = curve?.PostWrapMode ?? CurveWrapMode.Clamp;
+        if (curve?.Keys is not null)
+            into.Keys.AddRange(curve.Keys);
+        return into;
     }
 
     private static AnimationCurve CopyOf(AnimationCurve? curve)

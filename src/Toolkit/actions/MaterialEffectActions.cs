@@ -1,7 +1,9 @@
 namespace Pavo.Toolkit.Actions;
 
 // The material effects: a glow and a gray shift, each giving the target's mesh renderers
-// copies of their materials and handing their own materials back afterwards.
+// copies of their materials and handing their own materials back afterwards. The copies come
+// from the world's recycled materials and go back to them, and the lists an effect keeps per
+// renderer stay with the effect for its next play, so that a warm effect allocates nothing.
 
 /// <summary>Finds the renderers a material effect works on.</summary>
 internal static class EffectRenderers
@@ -27,6 +29,72 @@ internal static class EffectRenderers
         renderer.SharedMaterials.Clear();
         renderer.SharedMaterials.AddRange(materials);
     }
+
+    /// <summary>The list at <paramref name="index"/> of <paramref name="lists"/>, emptied, made when there is none yet.</summary>
+    public static List<T> Slot<T>(List<List<T>> lists, int index)
+    {
+        while (lists.Count <= index)
+            lists.Add(new List<T>());
+        var list = lists[index];
+        list.Clear();
+        return list;
+    }
+
+    /// <summary>
+    /// Ends a copy an effect gave <paramref name="renderer"/>'s slot <paramref name="slot"/>:
+    /// recycled while the slot still shows it (so that nothing else took it up meanwhile, such
+    /// as another effect now layered on the renderer that will give it back), destroyed otherwise.
+    /// Call before the renderer gets its own materials back.
+    /// </summary>
+    public static void End(MeshRenderer renderer, int slot, Material? copy)
+    {
+        if (renderer && slot < renderer.SharedMaterials.Count && ReferenceEquals(renderer.SharedMaterials[slot], copy))
+            Material.Recycle(copy);
+        else
+            EngineObject.DestroyImmediate(copy);
+    }
+
+    /// <summary>
+    /// Readies what a first play on <paramref name="target"/> takes: the lists per renderer
+    /// (<paramref name="perRenderer"/> of them, each with room for the most slots a renderer has) and, in
+    /// the world's recycled materials, one copy for each slot <paramref name="copies"/> says a
+    /// play copies. Done when the effect is created, so that its first play allocates nothing.
+    /// </summary>
+    public static void Prepare(GameObject? target, bool allChildren, List<MeshRenderer> renderers, Func<Material?, bool> copies, params List<List<Material?>>[] perRenderer)
+    {
+        // Switched-off parts count too: a model switched on later (a gate's chosen one) is drawn
+        // by the time the effect plays.
+        renderers.Clear();
+        if (!target)
+            return;
+        if (allChildren)
+            target!.GetComponentsInChildren(true, renderers);
+        else if (target!.GetComponent<MeshRenderer>() is { } own)
+            renderers.Add(own);
+        renderers.RemoveAll(r => !r || r.GetComponent<Text>() is not null);
+        int most = 0;
+        foreach (var renderer in renderers)
+            most = Math.Max(most, renderer.SharedMaterials.Count);
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var slots = renderers[r].SharedMaterials;
+            foreach (var lists in perRenderer)
+                Slot(lists, r).EnsureCapacity(most);
+            foreach (var material in slots)
+            {
+                if (copies(material))
+                    Material.Recycle(Material.CopyFor(null));
+            }
+        }
+        renderers.Clear();
+    }
+
+    // "name (suffix)" for each material name met, made once; shared by every effect and thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), string> Names = new();
+
+    /// <summary><paramref name="name"/> with <paramref name="suffix"/>, as a copy is named.</summary>
+    public static string Named(string name, string suffix) =>
+        Names.TryGetValue((name, suffix), out var named) ? named : Names.GetOrAdd((name, suffix), static k => k.Item1 + k.Item2);
 }
 
 /// <summary>
@@ -52,6 +120,17 @@ public sealed class PAVOAction_HDRGlow : PAVO_ActionCore
 
     public PAVOAction_HDRGlow() => ActionName = "HDR Glow";
 
+    public override void OnAwake()
+    {
+        EffectRenderers.Prepare(TargetObject ? TargetObject : BaseTarget, TargetAllChildren, _childRenderers, static _ => true, _originalMaterials);
+        for (int r = 0; r < _originalMaterials.Count; r++)
+        {
+            EffectRenderers.Slot(_glowingMaterials, r).EnsureCapacity(_originalMaterials[r].Capacity);
+            EffectRenderers.Slot(_originalColors, r).EnsureCapacity(_originalMaterials[r].Capacity);
+        }
+        base.OnAwake();
+    }
+
     /// <summary>Seconds since the glow started.</summary>
     public float GlowTimer => _glowTimer;
 
@@ -63,23 +142,22 @@ public sealed class PAVOAction_HDRGlow : PAVO_ActionCore
         {
             _target = TargetObject ? TargetObject : BaseTarget;
             EffectRenderers.Collect(_target, TargetAllChildren, _childRenderers);
-            foreach (var renderer in _childRenderers)
+            for (int r = 0; r < _childRenderers.Count; r++)
             {
-                var originals = new List<Material?>(renderer.SharedMaterials);
-                var colors = new List<Color>(originals.Count);
-                var glowing = new List<Material>(originals.Count);
+                var renderer = _childRenderers[r];
+                var originals = EffectRenderers.Slot(_originalMaterials, r);
+                originals.AddRange(renderer.SharedMaterials);
+                var colors = EffectRenderers.Slot(_originalColors, r);
+                var glowing = EffectRenderers.Slot(_glowingMaterials, r);
                 foreach (var material in originals)
                 {
-                    var copy = material ? new Material(material) : new Material();
-                    copy.Name += " (Glow)";
+                    var copy = Material.CopyFor(material ? material : null);
+                    copy.Name = EffectRenderers.Named(copy.Name, " (Glow)");
                     if (copy.HasProperty(Material.EmissionColorProperty))
                         copy.EnableKeyword(Material.EmissionKeyword);
                     colors.Add(copy.HasProperty(Material.ColorProperty) ? copy.GetColor(Material.ColorProperty) : Color.Clear);
                     glowing.Add(copy);
                 }
-                _originalMaterials.Add(originals);
-                _originalColors.Add(colors);
-                _glowingMaterials.Add(glowing);
                 EffectRenderers.Give(renderer, glowing!);
             }
             IsPlaying = true;
@@ -98,7 +176,7 @@ public sealed class PAVOAction_HDRGlow : PAVO_ActionCore
         float a = GlowPulseCurve is null ? 1f : GlowPulseCurve.Evaluate(GameMath.Clamp01(progress));
         float t = GameMath.Clamp01(a);
         var emission = GlowColor * (a * GlowIntensity);
-        for (int r = 0; r < _glowingMaterials.Count; r++)
+        for (int r = 0; r < _childRenderers.Count; r++)
         {
             var copies = _glowingMaterials[r];
             var colors = _originalColors[r];
@@ -120,28 +198,30 @@ public sealed class PAVOAction_HDRGlow : PAVO_ActionCore
     protected override void Stop()
     {
         IsPlaying = false;
-        for (int i = 0; i < _childRenderers.Count; i++)
-        {
-            var renderer = _childRenderers[i];
-            if (renderer && i < _originalMaterials.Count)
-                EffectRenderers.Give(renderer, _originalMaterials[i]);
-        }
         try
         {
-            foreach (var copies in _glowingMaterials)
+            for (int i = 0; i < _childRenderers.Count; i++)
             {
-                foreach (var copy in copies)
-                    EngineObject.DestroyImmediate(copy);
+                var renderer = _childRenderers[i];
+                var copies = _glowingMaterials[i];
+                for (int m = 0; m < copies.Count; m++)
+                    EffectRenderers.End(renderer, m, copies[m]);
+                if (renderer)
+                    EffectRenderers.Give(renderer, _originalMaterials[i]);
             }
         }
         catch (Exception)
         {
-            // A copy that cannot be destroyed is dropped with the lists below.
+            // A copy that cannot be ended is dropped with the lists below.
+        }
+        // The lists stay for the next play, emptied so that they hold on to nothing.
+        for (int i = 0; i < _glowingMaterials.Count; i++)
+        {
+            _glowingMaterials[i].Clear();
+            _originalColors[i].Clear();
+            _originalMaterials[i].Clear();
         }
         _childRenderers.Clear();
-        _glowingMaterials.Clear();
-        _originalColors.Clear();
-        _originalMaterials.Clear();
     }
 
     public override void OnDestroy()
@@ -170,6 +250,13 @@ public sealed class PAVOAction_GrayShift : PAVO_ActionCore
 
     public PAVOAction_GrayShift() => ActionName = "Gray Shift";
 
+    public override void OnAwake()
+    {
+        EffectRenderers.Prepare(TargetObject ? TargetObject : BaseTarget, TargetAllChildren, _childRenderers,
+            static m => m && m.HasProperty(Material.ColorProperty), _originalMaterials, _GrayMaterials);
+        base.OnAwake();
+    }
+
     protected override void Play()
     {
         if (!Enabled)
@@ -178,24 +265,24 @@ public sealed class PAVOAction_GrayShift : PAVO_ActionCore
         Stop();
         _target = TargetObject ? TargetObject : BaseTarget;
         EffectRenderers.Collect(_target, TargetAllChildren, _childRenderers);
-        foreach (var renderer in _childRenderers)
+        for (int r = 0; r < _childRenderers.Count; r++)
         {
-            var originals = new List<Material?>(renderer.SharedMaterials);
-            var gray = new List<Material?>(originals.Count);
+            var renderer = _childRenderers[r];
+            var originals = EffectRenderers.Slot(_originalMaterials, r);
+            originals.AddRange(renderer.SharedMaterials);
+            var gray = EffectRenderers.Slot(_GrayMaterials, r);
             foreach (var material in originals)
             {
                 if (material && material.HasProperty(Material.ColorProperty))
                 {
-                    var copy = UsedMaterial ? new Material(UsedMaterial) : new Material(material);
-                    copy.Name = material.Name + " (Gray)";
+                    var copy = Material.CopyFor(UsedMaterial ? UsedMaterial : material);
+                    copy.Name = EffectRenderers.Named(material.Name, " (Gray)");
                     copy.SetColor(Material.ColorProperty, material.GetColor(Material.ColorProperty) * GrayShiftScale);
                     gray.Add(copy);
                 }
                 else
                     gray.Add(material);
             }
-            _originalMaterials.Add(originals);
-            _GrayMaterials.Add(gray);
             EffectRenderers.Give(renderer, gray);
         }
         IsPlaying = true;
@@ -208,28 +295,29 @@ public sealed class PAVOAction_GrayShift : PAVO_ActionCore
             for (int i = 0; i < _childRenderers.Count; i++)
             {
                 var renderer = _childRenderers[i];
-                if (renderer && i < _originalMaterials.Count)
-                    EffectRenderers.Give(renderer, _originalMaterials[i]);
-            }
-            // Only the copies go; a material kept as it was belongs to the renderer.
-            for (int i = 0; i < _GrayMaterials.Count; i++)
-            {
                 var gray = _GrayMaterials[i];
                 var originals = _originalMaterials[i];
+                // Only the copies go; a material kept as it was belongs to the renderer.
                 for (int m = 0; m < gray.Count; m++)
                 {
                     if (m >= originals.Count || !ReferenceEquals(gray[m], originals[m]))
-                        EngineObject.DestroyImmediate(gray[m]);
+                        EffectRenderers.End(renderer, m, gray[m]);
                 }
+                if (renderer)
+                    EffectRenderers.Give(renderer, originals);
             }
         }
         catch (Exception)
         {
             // Whatever could not be restored is gone with its renderer.
         }
+        // The lists stay for the next play, emptied so that they hold on to nothing.
+        for (int i = 0; i < _GrayMaterials.Count; i++)
+        {
+            _GrayMaterials[i].Clear();
+            _originalMaterials[i].Clear();
+        }
         _childRenderers.Clear();
-        _GrayMaterials.Clear();
-        _originalMaterials.Clear();
         IsPlaying = false;
     }
 

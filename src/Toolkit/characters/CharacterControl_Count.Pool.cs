@@ -75,6 +75,8 @@ public partial class CharacterControl_Count
     {
         if (_grewInFrame != Time.FrameCount)
             FillReserve(SparesMadePerFrame);
+        if (SpareMembers > 0)
+            Effects.FillReserveFor(this);
         _effects?.PutAwayEnded();
     }
 

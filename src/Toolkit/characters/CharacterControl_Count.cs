@@ -76,6 +76,8 @@ public partial class CharacterControl_Count : Behaviour
         // so that the frames in which the crowd grows allocate nothing there.
         int perMember = (ChildPrefab ? ChildPrefab.GetComponentsInChildren<Volume>(true).Count : 0) + 1;
         PhysicsWorld.Of(GameObject.World).ReserveTriggerVolumes(Math.Min(MaxCrowdSize, MaxDesignerCount) * perMember);
+        // And bodies for every member a jump pad or the tower can put into the simulation at once.
+        PhysicsWorld.Of(GameObject.World).ReserveBodies(Math.Min(MaxCrowdSize, MaxDesignerCount));
         if (ChildHolder.ChildCount >= StartAmount)
             UpdateChildNumber();
         else

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 
 namespace Pavo.Toolkit.Spawn;
@@ -5,6 +6,70 @@ namespace Pavo.Toolkit.Spawn;
 public partial class PAVO_Spawn
 {
     private readonly Dictionary<GameObject, List<GameObject>> _pool = new();
+
+    /// <summary>
+    /// With the pool on and a cap on live objects, copies of each template are made ahead, one
+    /// a frame from the spawner's start, until the pool and these copies together hold the cap.
+    /// They wait detached and asleep, exactly as a fresh copy is before it is placed; the first
+    /// spawn that finds no free pool entry takes one instead of making it, so that the level's
+    /// later spawns make none. Such a copy is a new object (it is not reused: no event, no message).
+    /// </summary>
+    private readonly Dictionary<GameObject, Stack<GameObject>> _madeAhead = new();
+
+    /// <summary>Copies of <paramref name="template"/> made ahead and not yet spawned.</summary>
+    public int MadeAheadOf(GameObject template) => _madeAhead.TryGetValue(template, out var stack) ? stack.Count : 0;
+
+    protected override void Start()
+    {
+        EnableState(EnableOnStart);
+        if (UseObjectPool && LimitActiveObjectsInScene && MaxNumberInScene > 0 && SpawnObjectList is { Length: > 0 })
+            StartRoutine(MakeAhead());
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var stack in _madeAhead.Values)
+        {
+            foreach (var copy in stack)
+                DestroyImmediate(copy);
+            stack.Clear();
+        }
+    }
+
+    private IEnumerator MakeAhead()
+    {
+        foreach (var template in SpawnObjectList)
+        {
+            if (!template)
+                continue;
+            if (!_madeAhead.TryGetValue(template!, out var stack))
+            {
+                stack = new Stack<GameObject>(Math.Min(MaxNumberInScene, 64));
+                _madeAhead[template!] = stack;
+            }
+            // Bounded: a cap in the thousands makes no more than the pool's first room.
+            int wanted = Math.Min(MaxNumberInScene, 64);
+            while (UseObjectPool && stack.Count + (PooledFrom(template!)?.Count ?? 0) < wanted)
+            {
+                stack.Push(AsleepCopies.Make(template!));
+                yield return null;
+            }
+        }
+    }
+
+    // A copy made ahead, placed and woken as Instantiate places and wakes a new one; null when none waits.
+    private GameObject? TakeMadeAhead(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (!_madeAhead.TryGetValue(template, out var stack))
+            return null;
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            if (copy)
+                return AsleepCopies.Place(copy, position, rotation, parent);
+        }
+        return null;
+    }
 
     /// <summary>The objects made from <paramref name="template"/> that the pool holds (live or waiting), or null.</summary>
     public IReadOnlyList<GameObject>? PooledFrom(GameObject template) => _pool.TryGetValue(template, out var list) ? list : null;
@@ -39,7 +104,7 @@ public partial class PAVO_Spawn
             pooled.SetActive(true);
             return pooled;
         }
-        var made = Instantiate(template, position, rotation, parent);
+        var made = TakeMadeAhead(template, position, rotation, parent) ?? Instantiate(template, position, rotation, parent);
         list.Add(made);
         return made;
     }

@@ -111,8 +111,6 @@ public partial class PAVO_Spawn : Behaviour
     private int _selector;
     private int _falseTryCounter;
 
-    protected override void Start() => EnableState(EnableOnStart);
-
     /// <summary>The count of rejected candidates of the last point request; above <see cref="MaxRejectedPoints"/> it failed.</summary>
     public int RejectedCandidates => _falseTryCounter;
 

@@ -336,6 +336,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void Reserved_bodies_are_taken_by_joining_bodies_which_then_fall_and_collide_as_any_other()
+    {
+        using var host = new HeadlessHost();
+        var physics = PhysicsWorld.Of(host.World);
+        var journal = new List<string>();
+        Ground();
+        physics.ReserveBodies(3);
+        Assert.Equal(3, physics.SpareBodyCount);
+        physics.ReserveBodies(2);   // enough wait already
+        Assert.Equal(3, physics.SpareBodyCount);
+        physics.ReserveBodies(100_000);
+        Assert.Equal(256, physics.SpareBodyCount);
+
+        var crate = Crate("crate", new Vector3(0f, 3f, 0f), journal);
+        host.RunFrame();
+        Assert.Equal(255, physics.SpareBodyCount);
+        host.RunSeconds(3f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["crate:hit:ground"], journal);
+    }
+
+    [Fact]
     public void Two_runs_of_the_same_scene_end_in_identical_positions()
     {
         static List<Vector3> Run()

@@ -38,6 +38,67 @@ public class MaterialAndBatchTests
     }
 
     [Fact]
+    public void A_recycled_copy_comes_back_as_a_fresh_copy_of_the_next_source_with_nothing_of_its_earlier_use()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material { Name = "Red", Color = Color.Red, Texture = "bricks" };
+        red.SetFloat("_Glossiness", 0.5f);
+        var copy = Material.CopyFor(red);
+        Assert.NotSame(red, copy);
+        Assert.Equal(0.5f, copy.GetFloat("_Glossiness"));
+        // Its use: another look, keys of its own.
+        copy.Color = Color.Blue;
+        copy.EnableKeyword(Material.EmissionKeyword);
+        copy.SetColor(Material.EmissionColorProperty, Color.White);
+        copy.SetColor("_Rim", Color.Green);
+        copy.SetFloat("_Used", 1f);
+        copy.Shader = MaterialShader.Unlit;
+        copy.Name = "Red (Glow)";
+
+        Material.Recycle(copy);
+        Assert.True(copy.IsDestroyed);
+        Material.Recycle(copy);   // a second hand-back is no second spare
+
+        var plain = new Material { Name = "Plain", Color = Color.White };
+        var again = Material.CopyFor(plain);
+        Assert.Same(copy, again);
+        Assert.False(again.IsDestroyed);
+        var fresh = new Material(plain);
+        Assert.Equal(fresh.Name, again.Name);
+        Assert.Equal(fresh.Shader, again.Shader);
+        Assert.Equal(fresh.Color, again.Color);
+        Assert.Equal(fresh.EmissionColor, again.EmissionColor);
+        Assert.Equal(fresh.EmissionEnabled, again.EmissionEnabled);
+        Assert.Equal(fresh.Texture, again.Texture);
+        Assert.Empty(again.Floats);
+        Assert.Empty(again.Colors);
+        Assert.NotSame(again, Material.CopyFor(plain));   // one spare, one reuse
+        // A default copy, from a spare too.
+        Material.Recycle(again);
+        var blank = Material.CopyFor(null);
+        Assert.Same(again, blank);
+        Assert.Equal("Material", blank.Name);
+        Assert.Equal(Color.White, blank.Color);
+        Assert.Equal(MaterialShader.Standard, blank.Shader);
+        // The source is untouched throughout.
+        Assert.Equal(Color.Red, red.Color);
+        Assert.Equal(0.5f, red.GetFloat("_Glossiness"));
+    }
+
+    [Fact]
+    public void Recycled_copies_belong_to_their_world()
+    {
+        Material recycled;
+        using (var first = new HeadlessHost())
+        {
+            recycled = Material.CopyFor(null);
+            Material.Recycle(recycled);
+        }
+        using var second = new HeadlessHost();
+        Assert.NotSame(recycled, Material.CopyFor(null));
+    }
+
+    [Fact]
     public void Material_properties_by_name_follow_the_shader()
     {
         using var host = new HeadlessHost();

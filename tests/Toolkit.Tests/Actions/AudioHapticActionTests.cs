@@ -49,6 +49,60 @@ public class AudioSourceActionTests
         Assert.False(sound.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finished_sound_object_is_taken_up_again_by_a_next_play_set_up_as_a_new_one(bool persistent)
+    {
+        using var world = new HeadlessHost(fixedDeltaTime: 0.05f);
+        var go = GameObject.CreateDetached("gate");
+        go.Transform.Position = new System.Numerics.Vector3(3, 0, 9);
+        var sound = new PAVOAction_AudioSource { AudioClip = Blip, DontDestroyOnLoad = persistent, PlayOnAwake = true, Pitch = 0.7f };
+        var host = HostOn(go, sound);
+        var first = Assert.Single(Instances()).GetComponent<AudioSource>()!;
+        world.RunSeconds(0.4f);
+        Assert.Empty(Instances());
+        Assert.False(first.IsDestroyed);
+
+        go.Transform.Position = new System.Numerics.Vector3(-1, 0, 4);
+        sound.Pitch = 1.2f;
+        sound.SpreadCurve = AnimationCurve.Linear(0f, 0.5f, 2f, 0.25f);
+        host.PlayAction(sound.ActionName);
+        var again = Assert.Single(Instances());
+        Assert.Same(first, again.GetComponent<AudioSource>());
+        Assert.Same(persistent ? World.Current.PersistentScene : World.Current.ActiveScene, again.Scene);
+        Assert.Equal((new System.Numerics.Vector3(-1, 0, 4), 1.2f), (again.Transform.Position, first.Pitch));
+        Assert.Equal(sound.SpreadCurve.Keys, first.SpreadCurve.Keys);
+        Assert.NotSame(sound.SpreadCurve, first.SpreadCurve);
+        Assert.True(first.IsPlaying);
+        Assert.True(first.Time < 0.01f);
+
+        // Finished again, it waits for any sound action: another takes it up with its own settings.
+        var other = new PAVOAction_AudioSource { ActionName = "Other", AudioClip = AudioClip.Tone("chime", Waveform.Sine, 660f, 0.2f), Volume = 0.4f };
+        var otherHost = Host("other", other);
+        world.RunSeconds(0.4f);
+        otherHost.PlayAction("Other");
+        var taken = Assert.Single(Instances("chime"));
+        Assert.Same(first, taken.GetComponent<AudioSource>());
+        Assert.Same(World.Current.ActiveScene, taken.Scene);
+        Assert.Equal((0.4f, 1f, "chime"), (first.Volume, first.Pitch, first.Clip!.Name));
+        Assert.Equal(other.SpreadCurve.Keys, first.SpreadCurve.Keys);
+        Assert.True(first.IsPlaying);
+    }
+
+    [Fact]
+    public void Each_sound_action_created_readies_one_waiting_sound_object_up_to_a_few()
+    {
+        using var world = new HeadlessHost();
+        for (int i = 0; i < PAVOAction_AudioSource.SpareSoundObjects.Most + 3; i++)
+            Host("host " + i, new PAVOAction_AudioSource { AudioClip = Blip });
+        Host("silent", new PAVOAction_AudioSource());
+        var spares = PAVOAction_AudioSource.SpareSoundObjects.Of(world.World);
+        Assert.Equal(PAVOAction_AudioSource.SpareSoundObjects.Most, spares.Count);
+        Assert.All(spares, s => Assert.Same(world.World.Limbo, s.GameObject.Scene));
+        Assert.Empty(Instances());
+    }
+
     [Fact]
     public void Persistent_looping_music_survives_a_scene_reload_without_a_second_copy_and_a_stop_leaves_it()
     {

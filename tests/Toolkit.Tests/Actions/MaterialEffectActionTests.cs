@@ -154,4 +154,66 @@ public class MaterialEffectActionTests
         Assert.True(shifted.IsDestroyed);
         Assert.Equal<Material?>([lit, null], renderer.SharedMaterials);
     }
+
+    [Fact]
+    public void A_warm_gray_shift_or_glow_plays_again_on_recycled_copies_that_look_as_new_ones()
+    {
+        using var world = new HeadlessHost(fixedDeltaTime: 0.1f);
+        var (crate, body, _, lit, _) = Crate();
+        var gray = new PAVOAction_GrayShift { TargetObject = crate, GrayShiftScale = 0.5f };
+        var glow = new PAVOAction_HDRGlow { TargetObject = crate, GlowDuration = 0.2f };
+        var host = Host("host", gray, glow);
+        world.RunFrame();
+
+        host.PlayAction(gray.ActionName);
+        var copies = body.SharedMaterials.ToHashSet();
+        host.StopAction(gray.ActionName);
+        host.PlayAction(gray.ActionName);
+        // The same two objects, each now a fresh gray copy of its slot's material (the
+        // recycled copies come back in another order, so each slot's look is checked).
+        Assert.Equal(copies, body.SharedMaterials.ToHashSet());
+        Assert.All(body.SharedMaterials, m => Assert.False(m!.IsDestroyed));
+        Assert.Equal(("red (Gray)", MaterialShader.Standard, Red * 0.5f), (body.SharedMaterials[0]!.Name, body.SharedMaterials[0]!.Shader, body.SharedMaterials[0]!.Color));
+        Assert.Equal(("flat (Gray)", MaterialShader.Unlit, Color.White * 0.5f), (body.SharedMaterials[1]!.Name, body.SharedMaterials[1]!.Shader, body.SharedMaterials[1]!.Color));
+        host.StopAction(gray.ActionName);
+
+        // The glow takes up the gray copies: glowing copies of its own materials, nothing gray in them.
+        host.PlayAction(glow.ActionName);
+        Assert.Equal(copies, body.SharedMaterials.ToHashSet());
+        var glowing = body.SharedMaterials[0]!;
+        Assert.Equal(("red (Glow)", MaterialShader.Standard, true), (glowing.Name, glowing.Shader, glowing.EmissionEnabled));
+        Assert.Equal(("flat (Glow)", MaterialShader.Unlit), (body.SharedMaterials[1]!.Name, body.SharedMaterials[1]!.Shader));
+        world.RunFrames(3);
+        Assert.False(glow.IsPlaying);
+        Assert.Same(lit, body.SharedMaterials[0]);
+        Assert.True(glowing.IsDestroyed);
+        Assert.Equal(Red, lit.Color);
+        Assert.False(lit.EmissionEnabled);
+    }
+
+    [Fact]
+    public void A_copy_another_effect_layered_over_is_destroyed_not_recycled_so_its_restore_brings_back_no_stranger()
+    {
+        using var world = new HeadlessHost(fixedDeltaTime: 0.1f);
+        var (crate, body, _, lit, _) = Crate();
+        var gray = new PAVOAction_GrayShift { TargetObject = crate, GrayShiftScale = 0.5f };
+        var glow = new PAVOAction_HDRGlow { TargetObject = crate, GlowDuration = 10f };
+        var host = Host("host", gray, glow);
+        world.RunFrame();
+
+        host.PlayAction(gray.ActionName);
+        var grayCopy = body.SharedMaterials[0]!;
+        // The glow now holds the gray copy as the material to give back.
+        host.PlayAction(glow.ActionName);
+        host.StopAction(gray.ActionName);
+        Assert.True(grayCopy.IsDestroyed);
+        // A new gray shift elsewhere must not be handed the copy the glow still refers to.
+        var other = new GameObject("other").AddComponent<MeshRenderer>();
+        other.SharedMaterials.Add(lit);
+        var otherGray = new PAVOAction_GrayShift { TargetObject = other.GameObject, GrayShiftScale = 0.25f };
+        var otherHost = Host("other host", otherGray);
+        otherHost.PlayAction(otherGray.ActionName);
+        Assert.NotSame(grayCopy, other.SharedMaterials[0]);
+        Assert.True(grayCopy.IsDestroyed);
+    }
 }

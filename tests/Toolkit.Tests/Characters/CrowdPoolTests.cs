@@ -366,6 +366,112 @@ public class CrowdPoolTests
         Assert.False(copy.IsDestroyed);
     }
 
+    // The enemy's splat as the game's content has it: a fallen enemy under the splat that turns
+    // gray, topples and sinks, and is destroyed before the splat ends.
+    private static Material MakeEnemySplat(GameObject splat)
+    {
+        splat.AddComponent<PAVO_Action>().actions.Add(new PAVOAction_Destroy { ActionName = "Expire", PlayOnAwake = true, DestroyAfter = 0.5f });
+        var fallen = GameObject.CreateDetached("Fallen");
+        fallen.Transform.SetParent(splat.Transform, false);
+        fallen.Transform.LocalRotation = GameMath.Euler(-90f, 0f, 0f);
+        fallen.Transform.LocalScale = new Vector3(0.67f, 0.67f, 0.67f);
+        var material = new Material { Name = "Enemy", Color = new Color(0.8f, 0.2f, 0.2f, 1f) };
+        fallen.AddComponent<MeshRenderer>().SharedMaterials.Add(material);
+        var list = fallen.AddComponent<PAVO_Action>();
+        list.actions.Add(new PAVOAction_GrayShift { ActionName = "Gray", PlayOnAwake = true, GrayShiftScale = 0.5f });
+        list.actions.Add(new PAVOAction_RotationAnimation { ActionName = "Topple", PlayOnAwake = true, RotationAxisSpeed = new Vector3(-180f, 0f, 0f) });
+        list.actions.Add(new PAVOAction_PositionAnimation
+        {
+            ActionName = "Sink",
+            PlayOnAwake = true,
+            AnimationCurve = new Vector3AnimationCurves { enableY = true, y = AnimationCurve.Linear(0f, 0f, 0.3f, -0.3f) },
+        });
+        list.actions.Add(new PAVOAction_Destroy { ActionName = "Vanish", PlayOnAwake = true, DestroyAfter = 0.3f });
+        return material;
+    }
+
+    private static List<GameObject> Shown(CrowdRig rig, string name) =>
+        GameObject.FindObjectsOfType<Transform>().Where(t => t.Parent is null && t.GameObject.Name == name).Select(t => t.GameObject).ToList();
+
+    [Fact]
+    public void A_splat_whose_part_ends_first_is_kept_and_a_reused_copy_stands_looks_and_moves_as_a_new_one()
+    {
+        using var rig = new CrowdRig(startAmount: 4);
+        var enemyColor = MakeEnemySplat(rig.EnemySplat).Color;
+        var flat = GameMath.Euler(90f, 0f, 0f);
+
+        rig.Crowd.Effects.Spawn(rig.EnemySplat, new Vector3(1f, 0f, 3f), flat);
+        var first = Assert.Single(Shown(rig, "EnemySplat"));
+        var fallen = first.Transform.GetChild(0).GameObject;
+        var renderer = fallen.GetComponent<MeshRenderer>()!;
+        Assert.Equal(enemyColor * 0.5f, renderer.SharedMaterials[0]!.Color);
+        rig.Host.RunSeconds(0.35f);
+        // Where a new copy's fallen enemy is destroyed, the kept copy's is switched off and its
+        // renderer has its own material back.
+        Assert.False(fallen.IsDestroyed);
+        Assert.False(fallen.ActiveSelf);
+        Assert.Equal("Enemy", renderer.SharedMaterials[0]!.Name);
+        rig.Host.RunSeconds(0.2f);
+        Assert.Empty(Shown(rig, "EnemySplat"));
+        Assert.Equal(1, rig.Crowd.SpareEffectCount);
+
+        // One copy reused, one made new, at the same place in the same frame: they must not differ.
+        var at = new Vector3(-2f, 0f, 5f);
+        rig.Crowd.Effects.Spawn(rig.EnemySplat, at, flat);
+        rig.Crowd.Effects.Spawn(rig.EnemySplat, at, flat);
+        var both = Shown(rig, "EnemySplat");
+        Assert.Equal(2, both.Count);
+        var reused = Assert.Single(both, c => ReferenceEquals(c, first));
+        var made = Assert.Single(both, c => !ReferenceEquals(c, first));
+        for (int frame = 0; frame < 40; frame++)
+        {
+            var a = reused.Transform.GetChild(0);
+            var b = made.Transform.GetChild(0);
+            Assert.Equal(b.GameObject.ActiveSelf, a.GameObject.ActiveSelf);
+            Assert.InRange(Vector3.Distance(a.Position, b.Position), 0f, 1e-4f);
+            Assert.InRange(MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)), 0.9999f, 1.0001f);
+            Assert.Equal(b.LocalScale, a.LocalScale);
+            Assert.Equal(b.GetComponent<MeshRenderer>()!.SharedMaterials[0]!.Color, a.GetComponent<MeshRenderer>()!.SharedMaterials[0]!.Color);
+            rig.Host.RunFrame();
+        }
+        Assert.Empty(Shown(rig, "EnemySplat"));
+        Assert.Equal(2, rig.Crowd.SpareEffectCount);
+    }
+
+    [Fact]
+    public void A_level_with_enemies_gets_a_reserve_of_splats_made_a_few_a_frame_and_woken_with_nothing_played()
+    {
+        CountingAction? sound = null;
+        using var rig = new CrowdRig(startAmount: 4, setup: c =>
+        {
+            var splat = c.ChildPrefab!.GetComponent<CharacterControl_Count_Child>()!.SplatList![0];
+            var list = splat.AddComponent<PAVO_Action>();
+            list.actions.Add(new PAVOAction_Destroy { ActionName = "Expire", PlayOnAwake = true, DestroyAfter = 0.5f });
+            list.actions.Add(sound = new CountingAction { ActionName = "Sound", PlayOnAwake = true });
+            var zone = new GameObject("Enemies").AddComponent<EnemyZoneControl>();
+            zone.NumberOfChildren = new Pavo.Toolkit.Spawn.PAVORangeInt(20, 20);
+        });
+        var perFrame = new List<int> { rig.Crowd.SpareEffectCount };
+        for (int frame = 0; frame < 3; frame++)
+        {
+            rig.Host.RunFrame();
+            perFrame.Add(rig.Crowd.SpareEffectCount);
+        }
+        Assert.Equal([CrowdEffects.MadePerFrame, 16, 20, 20], perFrame);
+        var spares = GameObject.FindObjectsOfType<PAVO_Action>(includeInactive: true).Where(a => a.Name == "Splat" && a.GameObject.Scene == rig.Host.World.ActiveScene).ToList();
+        Assert.Equal(20, spares.Count);
+        Assert.All(spares, s => Assert.False(s.GameObject.ActiveInHierarchy));
+        Assert.All(spares, s => Assert.Equal(0, ((CountingAction)s.actions[1]).Plays));
+        // The template keeps its own flags.
+        Assert.True(sound!.PlayOnAwake);
+
+        rig.MemberAt(3).DestroyChild();
+        var shown = Assert.Single(GameObject.FindObjectsOfType<PAVO_Action>(), a => a.Name == "Splat");
+        Assert.Contains(shown, spares);
+        Assert.Equal(1, ((CountingAction)shown.actions[1]).Plays);
+        Assert.Equal(19, rig.Crowd.SpareEffectCount);
+    }
+
     [Fact]
     public void A_spare_count_outside_its_range_is_refused_at_load_with_file_object_and_field()
     {

@@ -137,6 +137,76 @@ public class SpawnCycleTests
         Assert.Equal(8, s.GetAllActiveOjectsInScene().Count);
     }
 
+    /// <summary>Where and how often an object woke.</summary>
+    public sealed class WakeProbe : Behaviour
+    {
+        public int Awakes;
+        public Transform? WokeUnder;
+
+        protected override void Awake()
+        {
+            Awakes++;
+            WokeUnder = Transform.Parent;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_a_cap_copies_are_made_ahead_asleep_and_a_spawn_takes_one_as_a_new_object(bool underHolder)
+    {
+        using var rig = new SpawnRig();
+        var s = rig.Spawner;
+        rig.Templates[0].AddComponent<ReuseCounter>();
+        rig.Templates[0].AddComponent<WakeProbe>();
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(100f, 0f, 0f);
+        if (underHolder)
+            s.AsChildTo = holder;
+        s.UseObjectPool = true;
+        s.LimitActiveObjectsInScene = true;
+        s.MaxNumberInScene = 3;
+        s.AmountSystem = SpawnType.SingleSwarm;
+        s.SpawnRatePerCycle = 2;
+        s.RestTimeBetweenCycles = 1f;
+        var reused = new List<GameObject>();
+        s.OnReusedFromPool.AddListener(reused.Add);
+        var counts = new List<int>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            rig.Host.RunFrame();
+            counts.Add(s.MadeAheadOf(rig.Templates[0]));
+        }
+        // One a frame from the spawner's start, up to the cap; none awake, none in a scene.
+        Assert.Equal([1, 2, 3, 3, 3], counts);
+        Assert.Empty(rig.Spawned());
+
+        s.EnableState(true);
+        var first = s.CurrentSpawnObjects.ToList();
+        Assert.Equal(2, first.Count);
+        Assert.Equal(1, s.MadeAheadOf(rig.Templates[0]));
+        Assert.Empty(reused);
+        Assert.All(first, o =>
+        {
+            var probe = o.GetComponent<WakeProbe>()!;
+            Assert.Equal(1, probe.Awakes);
+            Assert.Equal(0, o.GetComponent<ReuseCounter>()!.Reused);
+            Assert.Same(underHolder ? holder.Transform : null, o.Transform.Parent);
+            Assert.Same(underHolder ? holder.Transform : null, probe.WokeUnder);
+            Assert.True(s.CurrentSpawnPoints.Min(p => Vector3.Distance(p, o.Transform.Position)) < 1e-4f);
+            Assert.Same(underHolder ? holder.Scene : World.Current.ActiveScene, o.Scene);
+        });
+        Assert.Equal(first.ToHashSet(), s.PooledFrom(rig.Templates[0])!.ToHashSet());
+
+        // The pool works as before: a deactivated object is reused (with its event), the cap holds.
+        first[0].SetActive(false);
+        rig.Host.RunSeconds(1.05f);
+        Assert.Equal([first[0]], reused);
+        Assert.Equal(3, s.GetAllActiveOjectsInScene().Count);
+        Assert.Equal(0, s.MadeAheadOf(rig.Templates[0]));
+        Assert.Equal(3, s.PooledFrom(rig.Templates[0])!.Count);
+    }
+
     [Fact]
     public void An_empty_message_sends_nothing_and_a_reused_object_keeps_its_parent_choice()
     {
