@@ -78,6 +78,7 @@ public partial class CharacterControl_Count : Behaviour
         PhysicsWorld.Of(GameObject.World).ReserveTriggerVolumes(Math.Min(MaxCrowdSize, MaxDesignerCount) * perMember);
         // And bodies for every member a jump pad or the tower can put into the simulation at once.
         PhysicsWorld.Of(GameObject.World).ReserveBodies(Math.Min(MaxCrowdSize, MaxDesignerCount));
+        ReadyTower();
         if (ChildHolder.ChildCount >= StartAmount)
             UpdateChildNumber();
         else
