@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
         if (_closed)
             return;
         count = Math.Min(count, MaxSpareBodies);
+        _bodies.EnsureCapacity(_bodies.Count + count);
         while (_spareBodies.Count < count)
         {
             var body = _jitter.CreateRigidBody();
@@ -134,6 +135,57 @@ public sealed partial class PhysicsWorld
         }
         foreach (var arbiter in arbiters)
             _jitter.Remove(arbiter);
+        StepAside(spares, bodies);
+    }
+
+    /// <summary>
+    /// The rest of Jitter's step tables (its contact lists, islands and pair sets) grow only in a
+    /// step: while nothing of the game's moves in one (no body, or only kinematic ones at rest),
+    /// spare bodies are dropped as balls onto a floor far below the world for one step, touching
+    /// it and their neighbours, and put back shapeless and static.
+    /// </summary>
+    private void StepAside(JBody[] spares, int bodies)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i]._body;
+            if (body is null || body.MotionType != MotionType.Kinematic || body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+                return;
+        }
+        // Half as many balls as bodies, packed so that each touches up to eight neighbours: the
+        // contacts of a whole throw, in half the step.
+        int balls = Math.Min((bodies + 1) / 2, spares.Length - 1);
+        if (balls < 1)
+            return;
+        var below = new JVector(0f, -10_000f, 0f);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(balls));
+        const float spacing = 0.7f;
+        var floor = spares[0];
+        var floorShape = new BoxShape(new JVector(side * spacing + 2f, 1f, side * spacing + 2f));
+        floor.Position = below;
+        floor.AddShape(floorShape, MassInertiaUpdateMode.Preserve);
+        var shapes = new SphereShape[balls];
+        for (int i = 0; i < balls; i++)
+        {
+            var ball = spares[i + 1];
+            shapes[i] = new SphereShape(0.5f);
+            ball.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            ball.MotionType = MotionType.Dynamic;
+            ball.SetMassInertia(JSymmetricMatrix.Identity * 0.1f, 1f, setAsInverse: false);
+            ball.Position = below + new JVector((i % side - side * 0.5f) * spacing, 0.95f, (i / side - side * 0.5f) * spacing);
+        }
+        _jitter.Step(MaxStepSeconds, false);
+        for (int i = 0; i < balls; i++)
+        {
+            var ball = spares[i + 1];
+            ball.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            ball.Velocity = JVector.Zero;
+            ball.AngularVelocity = JVector.Zero;
+            ball.MotionType = MotionType.Static;
+            ball.Position = JVector.Zero;
+        }
+        floor.RemoveShape(floorShape, MassInertiaUpdateMode.Preserve);
+        floor.Position = JVector.Zero;
     }
 
     /// <summary>Jitter bodies waiting for a body to join.</summary>
