@@ -76,29 +76,23 @@ public class ForwardMovementTests
         Assert.Equal(0f, range.Ball.Target.Z, 5);
     }
 
-    [Fact]
-    public void A_mover_fired_again_from_a_pool_flies_along_its_new_facing_when_it_flew_along_its_facing()
+    // Fired again turned a quarter right: a mover that flew along its facing takes the new one,
+    // a designer's direction stays as it was.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 3f, 0f)]
+    [InlineData(0f, 0f, 1f, 0f, 3f)]
+    public void A_mover_fired_again_from_a_pool_flies_along_its_new_facing_when_it_flew_along_its_facing(
+        float targetX, float targetY, float targetZ, float expectedX, float expectedZ)
     {
-        using var range = new Range(b => { b.Target = Vector3.Zero; b.Speed = 6f; });
+        using var range = new Range(b => { b.Target = new Vector3(targetX, targetY, targetZ); b.Speed = 6f; });
         range.Host.RunFrames(10);
         var ball = range.Ball.GameObject;
         ball.SetActive(false);
         ball.Transform.SetPositionAndRotation(Vector3.Zero, GameMath.Euler(0, 90, 0));
         ball.SetActive(true);
         range.Host.RunFrames(30);
-        Assert.Equal(3f, ball.Transform.Position.X, 3);
-        Assert.Equal(0f, ball.Transform.Position.Z, 3);
-
-        // A designer's direction stays as it was.
-        using var fixedRange = new Range(b => { b.Target = new Vector3(0, 0, 1); b.Speed = 6f; });
-        fixedRange.Host.RunFrames(10);
-        var fixedBall = fixedRange.Ball.GameObject;
-        fixedBall.SetActive(false);
-        fixedBall.Transform.SetPositionAndRotation(Vector3.Zero, GameMath.Euler(0, 90, 0));
-        fixedBall.SetActive(true);
-        fixedRange.Host.RunFrames(30);
-        Assert.Equal(0f, fixedBall.Transform.Position.X, 3);
-        Assert.Equal(3f, fixedBall.Transform.Position.Z, 3);
+        Assert.Equal(expectedX, ball.Transform.Position.X, 3);
+        Assert.Equal(expectedZ, ball.Transform.Position.Z, 3);
     }
 
     [Fact]
