@@ -31,22 +31,28 @@ public sealed class AudioSource : Behaviour
     public AnimationCurve SpreadCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public AnimationCurve ReverbZoneMixCurve = AnimationCurve.Linear(0f, 1f, 1f, 1f);
 
+    // The voice of this source's clip, while it is: an ended voice goes back to the audio
+    // system's spares and may play another sound, so it counts only at the start it was given.
     private AudioVoice? _voice;
+    private int _voiceGeneration;
+
+    private AudioVoice? Playing => _voice is { Ended: false } v && v.Generation == _voiceGeneration ? v : null;
 
     /// <summary>The clip (not a one-shot) is playing: started and not yet played through, or looping.</summary>
-    public bool IsPlaying => _voice is { Ended: false };
+    public bool IsPlaying => Playing is not null;
 
     /// <summary>Seconds into the playing clip.</summary>
-    public float Time => IsPlaying ? _voice!.Position : 0f;
+    public float Time => Playing?.Position ?? 0f;
 
     /// <summary>Starts <see cref="Clip"/> from its beginning (stopping it first if it plays).</summary>
     public void Play()
     {
         if (!CanPlay())
             return;
-        if (_voice is not null)
-            System.Stop(_voice);
-        _voice = Clip ? System.Start(this, Clip, oneShot: false, 1f, reuse: _voice) : null;
+        if (Playing is { } playing)
+            System.Stop(playing);
+        _voice = Clip ? System.Start(this, Clip, oneShot: false, 1f) : null;
+        _voiceGeneration = _voice?.Generation ?? 0;
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays, at a share of its volume.</summary>

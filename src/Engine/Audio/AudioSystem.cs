@@ -8,7 +8,13 @@ namespace Pavo.Engine;
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
-    private readonly List<AudioVoice> _voices = new();
+    // A few more than a level plays at once, made with the system so that no sound of a running
+    // level makes one; more are made when needed and kept.
+    private const int SpareVoices = 8;
+
+    private readonly List<AudioVoice> _voices = new(SpareVoices);
+    // Voices that ended (played through or stopped), played again by the next sound of any source.
+    private readonly Stack<AudioVoice> _spares = new(SpareVoices);
     private readonly World _world;
     private IAudioOutput _output = new SilentAudioOutput();
 
@@ -16,6 +22,8 @@ public sealed class AudioSystem : IFrameSystem
     {
         _world = world;
         world.AddSystem(FramePhase.EndOfFrame, this);
+        for (int i = 0; i < SpareVoices; i++)
+            _spares.Push(new AudioVoice());
     }
 
     public static AudioSystem Of(World world) => world.GetOrAddService(static w => new AudioSystem(w));
@@ -30,20 +38,15 @@ public sealed class AudioSystem : IFrameSystem
     public int VoiceCount => _voices.Count;
 
     /// <summary>
-    /// Starts a voice. A source replaying its clip hands back its ended voice in
-    /// <paramref name="reuse"/>, so that a sound played again and again allocates nothing; no one
-    /// else holds an ended voice.
+    /// Starts a voice, a spare one when there is one, so that sounds played again and again
+    /// allocate nothing. A voice that ends becomes a spare at once: its source knows it by the
+    /// voice's <see cref="AudioVoice.Generation"/>, which every start moves on.
     /// </summary>
-    internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, AudioVoice? reuse = null)
+    internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        AudioVoice voice;
-        if (reuse is { Ended: true } && !reuse.OneShot && !oneShot && ReferenceEquals(reuse.Source, source))
-        {
-            voice = reuse;
-            voice.Restart(clip, volumeScale);
-        }
-        else
-            voice = new AudioVoice(source, clip, oneShot, volumeScale);
+        if (!_spares.TryPop(out var voice))
+            voice = new AudioVoice();
+        voice.Restart(source, clip, oneShot, volumeScale);
         voice.Sent = voice.Settings();
         try { voice.Handle = _output.Play(clip, voice.Sent); } catch (Exception e) { Log.Exception(e); }
         _voices.Add(voice);
@@ -60,6 +63,8 @@ public sealed class AudioSystem : IFrameSystem
         {
             try { _output.Stop(voice.Handle); } catch (Exception e) { Log.Exception(e); }
         }
+        voice.Handle = 0;
+        _spares.Push(voice);
     }
 
     internal void StopAll(AudioSource source)

@@ -3,33 +3,39 @@ namespace Pavo.Engine;
 /// <summary>One sound playing: a source's clip or a one-shot, its place in the clip and its handle at the output.</summary>
 internal sealed class AudioVoice
 {
-    public AudioVoice(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    /// <summary>A spare voice, to be given its source and clip by <see cref="Restart"/>.</summary>
+    public AudioVoice()
     {
-        Source = source;
-        Clip = clip;
-        OneShot = oneShot;
-        VolumeScale = volumeScale;
+        Source = null!;
+        Clip = null!;
+        Ended = true;
     }
 
-    public AudioSource Source { get; }
+    public AudioSource Source { get; private set; }
     public AudioClip Clip { get; private set; }
-    public bool OneShot { get; }
+    public bool OneShot { get; private set; }
     public float VolumeScale { get; private set; }
     public int Handle;
     public float Position;
     public VoiceSettings Sent;
     public bool Ended;
+    /// <summary>Moves on at every start: a source holding the voice from an earlier start sees it is no longer its own.</summary>
+    public int Generation { get; private set; }
 
     public bool Loops => !OneShot && Source.Loop;
 
-    /// <summary>Makes an ended voice its source's voice again, from the start of <paramref name="clip"/>.</summary>
-    public void Restart(AudioClip clip, float volumeScale)
+    /// <summary>Makes an ended voice play <paramref name="clip"/> from its start, for any source.</summary>
+    public void Restart(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
+        Source = source;
         Clip = clip;
+        OneShot = oneShot;
         VolumeScale = volumeScale;
         Handle = 0;
         Position = 0f;
+        Sent = default;
         Ended = false;
+        Generation++;
     }
 
     public VoiceSettings Settings()

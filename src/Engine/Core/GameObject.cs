@@ -190,7 +190,14 @@ public sealed class GameObject : EngineObject
 
     public static GameObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);
 
-    public static List<GameObject> FindGameObjectsWithTag(string tag) => World.Current.FindAllWithTag(tag);
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => World.Current.FindAllWithTag(tag, new List<GameObject>());
+
+    /// <summary>Fills <paramref name="results"/> (emptied first) with the active objects with this tag, for a caller that searches often and keeps its list.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        World.Current.FindAllWithTag(tag, results);
+    }
 
     public static T? FindFirstObjectOfType<T>(bool includeInactive = false) where T : class
         => World.Current.FindFirstObjectOfType<T>(includeInactive);

@@ -194,9 +194,9 @@ public sealed partial class World
         return Search(ref byTag, includeInactive: false) ? byTag.Found : null;
     }
 
-    internal List<GameObject> FindAllWithTag(string tag)
+    internal List<GameObject> FindAllWithTag(string tag, List<GameObject> results)
     {
-        var all = new TagIs(tag, new List<GameObject>());
+        var all = new TagIs(tag, results);
         Search(ref all, includeInactive: false);
         return all.All!;
     }

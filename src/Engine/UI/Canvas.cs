@@ -35,7 +35,9 @@ public sealed class Canvas : Behaviour
     /// <summary>0 follows the screen's width, 1 its height, between blends them.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
-    internal readonly List<Graphic> _graphics = new();
+    // Room for a few graphics from the making: a canvas kept ready in a pool (a floating number)
+    // then has its list when it is first shown, during play.
+    internal readonly List<Graphic> _graphics = new(4);
     internal bool _orderDirty = true;
     internal int _registration;
 
@@ -128,7 +130,11 @@ public sealed class Canvas : Behaviour
             t.LocalScale = s;
     }
 
-    internal override void EngineAwake() => RectTransform.Of(GameObject);
+    internal override void EngineAwake()
+    {
+        RectTransform.Of(GameObject);
+        UiRegistry.Of(GameObject.World).MakeRoomForCanvas();
+    }
 
     internal override void EngineSetRunning(bool running) => UiRegistry.Of(GameObject.World).SetCanvasRunning(this, running);
 }

@@ -60,7 +60,11 @@ public abstract class Graphic : Behaviour
     /// </summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 
-    internal override void EngineAwake() => RectTransform.Of(GameObject);
+    internal override void EngineAwake()
+    {
+        RectTransform.Of(GameObject);
+        UiRegistry.Of(GameObject.World).MakeRoomForGraphic();
+    }
 
     internal override void EngineSetRunning(bool running) => UiRegistry.Of(GameObject.World).SetGraphicRunning(this, running);
 }

@@ -20,6 +20,8 @@ public sealed class UiRegistry : IFrameSystem
     private readonly List<Canvas> _worldSpace = new();
     private readonly List<EventSystem> _eventSystems = new();
     private int _nextRegistration;
+    private int _canvasesWoken;
+    private int _graphicsWoken;
     private bool _dirty = true;
     private int _hierarchySeen = -1;
 
@@ -71,6 +73,30 @@ public sealed class UiRegistry : IFrameSystem
 
     /// <summary>The first running event system, or null: without one, pointer events and raycasts do nothing.</summary>
     public EventSystem? CurrentEventSystem => _eventSystems.Count > 0 ? _eventSystems[0] : null;
+
+    /// <summary>
+    /// A canvas woke: the lists have room for every canvas woken so far, so that canvases kept
+    /// ready in pools (floating numbers) and shown together later grow no list during play.
+    /// </summary>
+    internal void MakeRoomForCanvas()
+    {
+        int woken = ++_canvasesWoken;
+        if (_canvases.Capacity >= woken)
+            return;
+        int room = Math.Max(woken, _canvases.Capacity * 2);
+        _canvases.EnsureCapacity(room);
+        _roots.EnsureCapacity(room);
+        _overlay.EnsureCapacity(room);
+        _worldSpace.EnsureCapacity(room);
+    }
+
+    /// <summary>A graphic woke: room in the list of running graphics for every graphic woken so far.</summary>
+    internal void MakeRoomForGraphic()
+    {
+        int woken = ++_graphicsWoken;
+        if (_graphics.Capacity < woken)
+            _graphics.EnsureCapacity(Math.Max(woken, _graphics.Capacity * 2));
+    }
 
     internal void SetCanvasRunning(Canvas canvas, bool running)
     {

@@ -21,6 +21,8 @@ public class WalkEnemyManager : Behaviour
 
     private Transform? _charFollow;
     private bool _followTag;
+    // What the search for a target found, kept: a walker with nothing to follow searches every frame.
+    private readonly List<GameObject> _tagged = new(4);
 
     public Transform? Followed => _charFollow;
 
@@ -100,7 +102,8 @@ public class WalkEnemyManager : Behaviour
         _charFollow = null;
         if (!string.IsNullOrEmpty(FollowedTag))
         {
-            foreach (var go in GameObject.FindGameObjectsWithTag(FollowedTag))
+            GameObject.FindGameObjectsWithTag(FollowedTag, _tagged);
+            foreach (var go in _tagged)
             {
                 if (VolumeOn(go))
                 {
@@ -108,6 +111,7 @@ public class WalkEnemyManager : Behaviour
                     break;
                 }
             }
+            _tagged.Clear();
         }
         SetBool(RunForward_bool, _charFollow is not null);
     }

@@ -5,12 +5,23 @@ namespace Pavo.Toolkit.Combat;
 /// <summary>Numbers as gates and health bars show them.</summary>
 public static class DecimalText
 {
+    // The texts of the whole numbers a bar or gate shows most (0 to 1023), each made once:
+    // a health bar writes its health and a floating number at every hit.
+    private const int KeptWholeNumbers = 1024;
+    private static readonly string?[] s_wholeNumbers = new string?[KeptWholeNumbers];
+
     /// <summary>
     /// The shortest invariant-culture decimal text that reads back as the same float ("2",
     /// "2.5", "0.1"), without exponent notation where a plain decimal fits.
     /// </summary>
     public static string Shortest(float value)
     {
+        // Not for negative zero, whose text is "-0".
+        if (value >= 0f && value < KeptWholeNumbers && value == MathF.Floor(value) && BitConverter.SingleToInt32Bits(value) >= 0)
+        {
+            int whole = (int)value;
+            return s_wholeNumbers[whole] ??= whole.ToString(CultureInfo.InvariantCulture);
+        }
         string text = value.ToString(CultureInfo.InvariantCulture);
         if (text.IndexOf('E') < 0 || !float.IsFinite(value))
             return text;

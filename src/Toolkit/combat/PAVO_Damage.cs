@@ -38,6 +38,14 @@ public class PAVO_Damage : Behaviour
 
     private bool _isDefeated;
 
+    // The outcome of a defeat waiting for its delay: due at this game time, and not before the
+    // frame after the defeat. Update runs only while one waits, so a defeat allocates nothing.
+    private bool _outcomePending;
+    private double _outcomeAt;
+    private int _outcomeAfterFrame;
+
+    protected override void Awake() => UpdatePaused = true;
+
     protected override void Start()
     {
         Health = MaxHealth;
@@ -116,15 +124,57 @@ public class PAVO_Damage : Behaviour
         _isDefeated = true;
         OnDefeat.Invoke();
         // The event may have deactivated or destroyed us; then the outcome applies at once.
-        if (GameObject.ActiveInHierarchy && IsActiveAndEnabled && !IsDestroyed)
-            StartRoutine(ApplyDefeatLater());
-        else
+        if (!GameObject.ActiveInHierarchy || !IsActiveAndEnabled || IsDestroyed)
+        {
             ApplyDefeat();
+            return;
+        }
+        // A defeat after a revive while the first outcome still waits: the earlier one applies
+        // first (and a deactivation ends the later one with it).
+        if (_outcomePending)
+            return;
+        _outcomePending = true;
+        _outcomeAt = GameObject.World.Time.TimeAsDouble + DelayBeforeApply;
+        _outcomeAfterFrame = GameObject.World.Time.FrameCount;
+        UpdatePaused = false;
     }
 
-    private IEnumerator ApplyDefeatLater()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(DelayBeforeApply);
+        if (!_outcomePending)
+        {
+            UpdatePaused = true;
+            return;
+        }
+        var time = GameObject.World.Time;
+        if (time.FrameCount <= _outcomeAfterFrame || time.TimeAsDouble < _outcomeAt)
+            return;
+        EndWait();
+        ApplyDefeat();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_outcomePending)
+            return;
+        EndWait();
+        // Only this behaviour was switched off: the outcome still applies when due, as a
+        // routine of its own (routines go on while their behaviour is disabled).
+        if (GameObject.ActiveInHierarchy && GameObject.Scene.IsLive && !GameObject.IsDestroyed && !IsDestroyed)
+            StartRoutine(ApplyDefeatAt(_outcomeAt));
+    }
+
+    private void EndWait()
+    {
+        _outcomePending = false;
+        UpdatePaused = true;
+    }
+
+    private IEnumerator ApplyDefeatAt(double due)
+    {
+        do
+            yield return null;
+        while (GameObject.World.Time.TimeAsDouble < due);
         ApplyDefeat();
     }
 

@@ -24,6 +24,12 @@ public sealed class EndGameUIHandler : Behaviour
     public float DelayBeforeStart = 3f;
     private int _currentScore;
     private int _totalScore;
+    // The count's waits, made with the panel rather than at the win: the step, and the pause
+    // before the count (made again only if the delay was changed since).
+    private readonly WaitForSeconds _countStep = new(0.01f);
+    private WaitForSeconds? _startWait;
+
+    protected override void Awake() => _startWait = new WaitForSeconds(DelayBeforeStart);
 
     /// <summary>The number shown.</summary>
     public int TotalScore => _totalScore;
@@ -71,10 +77,12 @@ public sealed class EndGameUIHandler : Behaviour
 
         if (ContinueButton)
             ContinueButton.SetActive(false);
-        yield return new WaitForSeconds(DelayBeforeStart);
+        if (_startWait is null || _startWait.Seconds != DelayBeforeStart)
+            _startWait = new WaitForSeconds(DelayBeforeStart);
+        yield return _startWait;
         while (_totalScore < _currentScore)
         {
-            yield return new WaitForSeconds(0.01f);
+            yield return _countStep;
             _totalScore++;
             Show(_totalScore);
         }

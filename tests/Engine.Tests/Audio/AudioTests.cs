@@ -107,6 +107,68 @@ public class AudioTests
     }
 
     [Fact]
+    public void One_shots_and_first_plays_take_spare_voices_and_a_stopped_source_gives_its_voice_back()
+    {
+        using var host = new HeadlessHost(fixedDeltaTime: 0.1f);
+        var output = new CountingOutput();
+        var audio = AudioSystem.Of(host.World);
+        audio.Output = output;
+        var tick = AudioClip.Tone("tick", Waveform.Sine, 440f, 0.15f);
+        var sources = Enumerable.Range(0, 3).Select(_ => Source(AudioClip.Tone("long", Waveform.Sine, 220f, 5f))).ToList();
+        var warm = Source(tick);
+        warm.Play();
+        warm.PlayOneShot(tick);
+        warm.Stop();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in sources)
+        {
+            s.Play();
+            s.PlayOneShot(tick);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, audio.VoiceCount);
+
+        // The one-shots end and their voices serve the next sounds; a stopped source's voice
+        // plays another source's one-shot while the stopped source stays silent.
+        host.RunFrames(3);
+        Assert.Equal(3, audio.VoiceCount);
+        sources[0].Stop();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 6; i++)
+            sources[1].PlayOneShot(tick);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(sources[0].IsPlaying);
+        Assert.True(sources[1].IsPlaying && sources[2].IsPlaying);
+        Assert.Equal(8, audio.VoiceCount);
+        host.RunFrames(3);
+        Assert.Equal(2, audio.VoiceCount);
+        Assert.True(sources[1].IsPlaying);
+        Assert.True(sources[1].Time > 0.5f);
+
+        // Played again, the stopped source starts its own clip from the top.
+        sources[0].Play();
+        Assert.True(sources[0].IsPlaying);
+        Assert.Equal(0f, sources[0].Time);
+        Assert.Equal(3, audio.VoiceCount);
+
+        // A clip that played through leaves its voice to the next sound: its source stays
+        // silent, and playing it again leaves that sound alone.
+        var blip = Source(tick);
+        blip.Play();
+        host.RunFrames(3);
+        Assert.False(blip.IsPlaying);
+        sources[2].PlayOneShot(AudioClip.Tone("chime", Waveform.Sine, 660f, 1f));
+        Assert.False(blip.IsPlaying);
+        Assert.Equal(0f, blip.Time);
+        blip.Play();
+        Assert.Equal(5, audio.VoiceCount);
+        blip.Stop();
+        Assert.Equal(4, audio.VoiceCount);
+        Assert.Equal(2 + 6 + 6 + 1 + 3, output.Plays);
+    }
+
+    [Fact]
     public void Mixer_levels_in_decibels_reach_playing_voices_through_their_groups()
     {
         using var host = new HeadlessHost();

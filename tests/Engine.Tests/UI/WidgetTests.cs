@@ -190,4 +190,42 @@ public class WidgetTests
 
         Assert.Equal(["box:enter:-1", "box:exit:-1"], journal);
     }
+
+    [Fact]
+    public void Pooled_canvases_shown_together_list_their_graphics_without_allocating()
+    {
+        using var ui = new UiFixture(eventSystem: false);
+        // Floating numbers kept ready: each its own world-space canvas with one text, woken once
+        // and put away before anything drew or listed it.
+        var numbers = new List<(GameObject Number, Canvas Canvas)>();
+        for (int i = 0; i < 10; i++)
+        {
+            var number = new GameObject("number");
+            number.SetActive(false);
+            var canvas = number.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            var text = new GameObject("text");
+            text.Transform.SetParent(number.Transform, false);
+            text.AddComponent<Text>().Value = "+1";
+            number.SetActive(true);
+            number.SetActive(false);
+            numbers.Add((number, canvas));
+        }
+        ui.Host.RunFrame();
+        // The registry has listed and sorted its canvases before, as a drawn frame does.
+        Assert.Empty(ui.Canvas.Graphics);
+        Assert.Empty(UiRegistry.Of(ui.Host.World).WorldSpaceCanvases);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var (number, _) in numbers)
+            number.SetActive(true);
+        int shown = 0;
+        foreach (var (_, canvas) in numbers)
+            shown += canvas.Graphics.Count;
+        int drawn = UiRegistry.Of(ui.Host.World).WorldSpaceCanvases.Count;
+        foreach (var (number, _) in numbers)
+            number.SetActive(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((10, 10), (shown, drawn));
+    }
 }

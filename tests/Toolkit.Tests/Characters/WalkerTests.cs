@@ -71,7 +71,7 @@ public class WalkerTests
     }
 
     [Fact]
-    public void A_follower_whose_target_goes_dark_picks_the_next_at_once_and_stands_when_none_is_left()
+    public void A_follower_whose_target_goes_dark_picks_the_next_at_once_and_stands_searching_without_allocating_when_none_is_left()
     {
         using var host = new HeadlessHost();
         var first = Followed("First", new Vector3(0, 0, 5));
@@ -89,7 +89,10 @@ public class WalkerTests
         Assert.Null(walker.Followed);
         Assert.False(walker.AnimationController!.GetBool("Run"));
         var standing = walker.Transform.Position;
+        // Standing, it looks for a target every frame, and that search allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(standing, walker.Transform.Position);
 
         second.Enabled = true;

@@ -77,6 +77,50 @@ public class DamageTests
         Assert.Equal("defeat", string.Join(",", raised));
     }
 
+    public static TheoryData<string, bool> WaitCases => new()
+    {
+        // what happens to the defeated object during the delay, deactivated at the end
+        { "nothing", true },
+        { "behaviour disabled", true },   // the outcome still applies, as a routine would
+        { "object deactivated and back", false },   // deactivation ends the wait
+        { "revived and defeated again", true },   // the first outcome's time holds
+    };
+
+    [Theory]
+    [MemberData(nameof(WaitCases))]
+    public void The_delayed_outcome_of_a_defeat_allocates_nothing_and_ends_with_its_object(string during, bool deactivated)
+    {
+        using var host = new HeadlessHost(fixedDeltaTime: 0.1f);
+        var d = Target(host, 30f, t => t.DelayBeforeApply = 0.5f);
+        host.RunFrames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        d.InstantKill();
+        host.RunSeconds(0.3f);
+        if (during == "nothing")
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(d.GameObject.ActiveSelf);
+        switch (during)
+        {
+            case "behaviour disabled":
+                d.Enabled = false;
+                break;
+            case "object deactivated and back":
+                d.GameObject.SetActive(false);
+                d.GameObject.SetActive(true);
+                break;
+            case "revived and defeated again":
+                d.Revive();
+                d.InstantKill();
+                break;
+        }
+        host.RunSeconds(0.1f);
+        Assert.True(d.GameObject.ActiveSelf);
+        host.RunSeconds(0.2f);
+        Assert.Equal(deactivated, !d.GameObject.ActiveSelf);
+        host.RunSeconds(1f);
+        Assert.Equal(deactivated, !d.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(DestroyType.Deactivate, true)]
     [InlineData(DestroyType.None, true)]

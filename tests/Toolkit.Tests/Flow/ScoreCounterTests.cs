@@ -92,6 +92,26 @@ public class ScoreCounterTests
     }
 
     [Fact]
+    public void The_count_allocates_nothing_once_it_runs()
+    {
+        // The first count makes the runtime's strings of its numbers; the second measures the count.
+        for (int run = 0; run < 2; run++)
+        {
+            using var panel = new Panel(false, false);
+            panel.Handler.RecordStartScore();
+            panel.Score.Add(200);
+            panel.Handler.StartCount();
+            panel.Host.RunFrames(40);
+            string before = panel.ScoreText.Value;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            panel.Host.RunFrames(100);
+            if (run == 1)
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.True(int.Parse(panel.ScoreText.Value) > int.Parse(before) + 90, panel.ScoreText.Value);
+        }
+    }
+
+    [Fact]
     public void Without_the_score_entry_nothing_is_counted_or_hidden()
     {
         using var panel = new Panel(false, false);
