@@ -28,7 +28,10 @@ public sealed class Animator : Behaviour
     public float BlendSeconds = 0.15f;
 
     // Parameter values by id (see ParameterId), grown to the highest id this animator has set.
-    private Parameter[] _parameters = [];
+    // Made with room for every name known when the animator is made (a copy of a level's
+    // template is made at load), so that its first writes in play find their place.
+    private Parameter[] _parameters = new Parameter[Math.Max(ParameterIds.Count, MinimumParameters)];
+    private const int MinimumParameters = 8;
     [Setting] private float _speed = 1f;
 
     // The run cycle as of the last change of pace: phase and weight then, and when that was.

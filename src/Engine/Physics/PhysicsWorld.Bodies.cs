@@ -93,12 +93,99 @@ public sealed partial class PhysicsWorld
         if (_closed)
             return;
         count = Math.Min(count, MaxSpareBodies);
+        _bodies.EnsureCapacity(_bodies.Count + count);
         while (_spareBodies.Count < count)
         {
             var body = _jitter.CreateRigidBody();
             body.MotionType = MotionType.Static;
             _spareBodies.Push(body);
         }
+        ReserveContacts(count);
+    }
+
+    private int _reservedContacts;
+
+    /// <summary>
+    /// Gives Jitter's own tables (its broad-phase tree, its arbiters and their lookups, which it
+    /// never shrinks) the room that <paramref name="bodies"/> bodies thrown together need, two
+    /// contacts each (the ground and a neighbour): shapes put on a spare body and arbiters made
+    /// between spares, all taken away again before any step sees them.
+    /// </summary>
+    private void ReserveContacts(int bodies)
+    {
+        if (bodies <= _reservedContacts || _spareBodies.Count < 2)
+            return;
+        _reservedContacts = bodies;
+        var spares = _spareBodies.ToArray();
+        var holder = spares[0];
+        var shapes = new SphereShape[bodies];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            shapes[i] = new SphereShape(1f);
+            holder.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        for (int i = 0; i < shapes.Length; i++)
+            holder.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        // Keys far above any shape's id, so that no pair of the simulation's own is met.
+        var arbiters = new Arbiter[2 * bodies];
+        for (int i = 0; i < arbiters.Length; i++)
+        {
+            ulong key = ulong.MaxValue - 2 * (ulong)i;
+            _jitter.GetOrCreateArbiter(key - 1, key, spares[i % spares.Length], spares[(i + 1) % spares.Length], out arbiters[i]);
+        }
+        foreach (var arbiter in arbiters)
+            _jitter.Remove(arbiter);
+        StepAside(spares, bodies);
+    }
+
+    /// <summary>
+    /// The rest of Jitter's step tables (its contact lists, islands and pair sets) grow only in a
+    /// step: while nothing of the game's moves in one (no body, or only kinematic ones at rest),
+    /// spare bodies are dropped as balls onto a floor far below the world for one step, touching
+    /// it and their neighbours, and put back shapeless and static.
+    /// </summary>
+    private void StepAside(JBody[] spares, int bodies)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i]._body;
+            if (body is null || body.MotionType != MotionType.Kinematic || body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+                return;
+        }
+        // Half as many balls as bodies, packed so that each touches up to eight neighbours: the
+        // contacts of a whole throw, in half the step.
+        int balls = Math.Min((bodies + 1) / 2, spares.Length - 1);
+        if (balls < 1)
+            return;
+        var below = new JVector(0f, -10_000f, 0f);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(balls));
+        const float spacing = 0.7f;
+        var floor = spares[0];
+        var floorShape = new BoxShape(new JVector(side * spacing + 2f, 1f, side * spacing + 2f));
+        floor.Position = below;
+        floor.AddShape(floorShape, MassInertiaUpdateMode.Preserve);
+        var shapes = new SphereShape[balls];
+        for (int i = 0; i < balls; i++)
+        {
+            var ball = spares[i + 1];
+            shapes[i] = new SphereShape(0.5f);
+            ball.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            ball.MotionType = MotionType.Dynamic;
+            ball.SetMassInertia(JSymmetricMatrix.Identity * 0.1f, 1f, setAsInverse: false);
+            ball.Position = below + new JVector((i % side - side * 0.5f) * spacing, 0.95f, (i / side - side * 0.5f) * spacing);
+        }
+        _jitter.Step(MaxStepSeconds, false);
+        for (int i = 0; i < balls; i++)
+        {
+            var ball = spares[i + 1];
+            ball.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            ball.Velocity = JVector.Zero;
+            ball.AngularVelocity = JVector.Zero;
+            ball.MotionType = MotionType.Static;
+            ball.Position = JVector.Zero;
+        }
+        floor.RemoveShape(floorShape, MassInertiaUpdateMode.Preserve);
+        floor.Position = JVector.Zero;
     }
 
     /// <summary>Jitter bodies waiting for a body to join.</summary>
@@ -382,7 +469,7 @@ public sealed partial class PhysicsWorld
             DetachShape(v);
             var shape = v._spareShape is { } kept && kept.OriginalShape is SphereShape == key.Sphere
                 ? kept
-                : new VolumeBodyShape(v, key.Sphere ? new SphereShape(1f) : new BoxShape(1f));
+                : NewShape(v);
             v._spareShape = null;
             Reshape(shape, key);
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -391,6 +478,20 @@ public sealed partial class PhysicsWorld
         v._shapeKey = key;
         if (rb is not null)
             rb._massDirty = true;
+    }
+
+    private static VolumeBodyShape NewShape(Volume v) => new(v, v is SphereVolume ? new SphereShape(1f) : new BoxShape(1f));
+
+    /// <summary>
+    /// Makes a solid volume's Jitter shape as it joins, kept spare until the volume enters the
+    /// simulation: a crowd's member, made at a level's start and simulated only when a jump pad
+    /// throws it, makes none in the middle of play.
+    /// </summary>
+    private void ReadyShape(Volume v)
+    {
+        if (_closed || v.IsTrigger || v._jitterShape is not null || v._spareShape is not null)
+            return;
+        v._spareShape = NewShape(v);
     }
 
     /// <summary>Sizes and places a volume's Jitter shape in its body's frame from what the key says.</summary>
@@ -426,6 +527,8 @@ public sealed partial class PhysicsWorld
         if (owner is null || !owner.IsValid)
             return;
         owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        // A volume keeps its shape for the next time it is simulated.
+        v._spareShape ??= shape;
         if (owner.Tag is RigidBody rb)
             rb._massDirty = true;
     }

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
     // The step's buffers grow as volumes join, so the frames after a crowd grew allocate nothing.
     private void ReserveTriggers(int count)
     {
+        _volumes.EnsureCapacity(count);
         _candidates.Reserve(count);
         _hash.Reserve(count);
         // Room for a touching pair per two volumes: a crowd's boxes stand on the road, and its

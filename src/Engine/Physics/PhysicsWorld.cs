@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _volumes.Add(v);
         ReserveTriggers(_volumes.Count);
         v.AttachTo(BodyOfNewVolume(v));
+        ReadyShape(v);
     }
 
     internal void RemoveVolume(Volume v)

@@ -74,6 +74,27 @@ public sealed class Material : DataAsset
             spares.Push(copy);
     }
 
+    /// <summary>
+    /// Makes blank copies ahead in the current world's recycled store, until
+    /// <paramref name="count"/> wait (at most 1,024), for the effects that copy materials
+    /// while a level plays: one whose object is first switched on in play (a gate's chosen
+    /// model) or many playing at once then take a waiting copy instead of making one.
+    /// </summary>
+    public static void ReserveCopies(int count)
+    {
+        var spares = World.Current.GetOrAddService(_ => new SpareMaterials());
+        count = Math.Min(count, SpareMaterials.Most);
+        while (spares.Count < count)
+        {
+            var copy = new Material();
+            DestroyImmediate(copy);
+            spares.Push(copy);
+        }
+    }
+
+    /// <summary>Blank copies waiting in the current world's recycled store.</summary>
+    public static int ReservedCopies => World.Current.GetService<SpareMaterials>()?.Count ?? 0;
+
     // Back to a fresh copy of source's: nothing of the earlier use stays.
     private void ResetTo(Material? source)
     {

@@ -18,6 +18,9 @@ public partial class CharacterControl_Count
     public AudioSource? TowerBuildSFX;
 
     private readonly List<List<GameObject>> _towerLevelList = new();
+    /// <summary>Rows made ahead, widest last, taken in order as the tower is built.</summary>
+    private readonly List<List<GameObject>> _readyRows = new();
+    private WaitForSeconds? _rowWait;
     private float _counterLevels;
     private bool _endTrigger;
     private bool _buildingTower;
@@ -78,9 +81,9 @@ public partial class CharacterControl_Count
         // exactly get one more row of new members below them.
         while (placed <= NumberOfChilds)
         {
-            var row = new List<GameObject>(width);
+            var row = TakeRow(width);
             float nextX = TowerChildOffsetX * (width - 1) * 0.5f;
-            yield return new WaitForSeconds(LevelBuildDelay);
+            yield return RowWait();
 
             PlayTowerSound();
             LiftRows(holder);
@@ -116,6 +119,51 @@ public partial class CharacterControl_Count
                 repeatsLeft = RepeatNumTimes;
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the tower's rows, its wait and its row list ahead (at the level's start), for the
+    /// most members the end line keeps, so that the tower allocates nothing as it is built.
+    /// </summary>
+    private void ReadyTower()
+    {
+        int members = Math.Min(Math.Max(MaxChildsAtEndGame, 0), Math.Min(Math.Max(MaxCrowdSize, StartAmount), MaxDesignerCount));
+        int width = 1, repeatsLeft = Math.Max(RepeatNumTimes, 1), placed = 0;
+        _readyRows.Clear();
+        // The same widths BuildRows goes through, one more row below the last full one.
+        while (placed <= members)
+        {
+            _readyRows.Add(new List<GameObject>(width));
+            placed += width;
+            if (--repeatsLeft == 0)
+            {
+                if (width < MaxChildsOnLevel)
+                    width++;
+                repeatsLeft = Math.Max(RepeatNumTimes, 1);
+            }
+        }
+        _towerLevelList.Capacity = Math.Max(_towerLevelList.Capacity, _readyRows.Count);
+        RowWait();
+    }
+
+    private List<GameObject> TakeRow(int width)
+    {
+        int index = _towerLevelList.Count;
+        if (index < _readyRows.Count && _readyRows[index].Capacity >= width)
+        {
+            var row = _readyRows[index];
+            row.Clear();
+            return row;
+        }
+        return new List<GameObject>(width);
+    }
+
+    /// <summary>The wait between rows, made again only when the designer's delay changed.</summary>
+    private WaitForSeconds RowWait()
+    {
+        if (_rowWait is null || _rowWait.Seconds != LevelBuildDelay)
+            _rowWait = new WaitForSeconds(LevelBuildDelay);
+        return _rowWait;
     }
 
     /// <summary>Raises every row built so far by one row height; members that stepped off stay where they are.</summary>

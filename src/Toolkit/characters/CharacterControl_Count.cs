@@ -78,6 +78,13 @@ public partial class CharacterControl_Count : Behaviour
         PhysicsWorld.Of(GameObject.World).ReserveTriggerVolumes(Math.Min(MaxCrowdSize, MaxDesignerCount) * perMember);
         // And bodies for every member a jump pad or the tower can put into the simulation at once.
         PhysicsWorld.Of(GameObject.World).ReserveBodies(Math.Min(MaxCrowdSize, MaxDesignerCount));
+        ReadyTower();
+        // The crowd's own lists, sized for its largest crowd.
+        int largest = Math.Min(Math.Max(MaxCrowdSize, StartAmount), MaxDesignerCount);
+        _members.EnsureCapacity(largest);
+        _colliderList.EnsureCapacity(largest);
+        // Material copies for the effects of a busy moment (a gate's glow, splats turning gray).
+        Material.ReserveCopies(2 * Math.Max(SpareMembers, 1));
         if (ChildHolder.ChildCount >= StartAmount)
             UpdateChildNumber();
         else

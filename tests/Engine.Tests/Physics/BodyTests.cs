@@ -358,11 +358,45 @@ public class BodyTests
     }
 
     [Fact]
-    public void Two_runs_of_the_same_scene_end_in_identical_positions()
+    public void A_solid_volume_keeps_one_shape_through_its_bodys_leaving_and_rejoining()
     {
-        static List<Vector3> Run()
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Ground();
+        var crate = Crate("crate", new Vector3(0f, 3f, 0f), journal);
+        var volume = crate.GetComponent<BoxVolume>()!;
+        // Made as the volume joined, before any step.
+        var shape = volume._spareShape;
+        Assert.NotNull(shape);
+        host.RunFrame();
+        Assert.Same(shape, volume._jitterShape);
+
+        crate.Simulated = false;
+        host.RunFrame();
+        crate.Simulated = true;
+        host.RunFrame();
+        Assert.Same(shape, volume._jitterShape);
+        // Switched off and on, the volume takes its own shape back too.
+        volume.Enabled = false;
+        host.RunFrame();
+        volume.Enabled = true;
+        host.RunSeconds(3f);
+        Assert.Same(shape, volume._jitterShape);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["crate:hit:ground"], journal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_runs_of_the_same_scene_end_in_identical_positions(bool reserved)
+    {
+        List<Vector3> Run(bool reserve)
         {
             using var host = new HeadlessHost();
+            // Bodies and contact room made ahead change nothing in how the scene plays.
+            if (reserve)
+                PhysicsWorld.Of(host.World).ReserveBodies(64);
             Ground();
             var bodies = new List<RigidBody>();
             for (int i = 0; i < 20; i++)
@@ -376,8 +410,8 @@ public class BodyTests
             return bodies.Select(b => b.Transform.Position).ToList();
         }
 
-        var first = Run();
-        var second = Run();
+        var first = Run(false);
+        var second = Run(reserved);
         Assert.Equal(first, second);
         Assert.Contains(first, p => p.Y < 3f);
     }

@@ -86,6 +86,26 @@ public class MaterialAndBatchTests
     }
 
     [Fact]
+    public void Reserved_copies_wait_for_the_next_copies_and_come_out_as_copies_of_their_source()
+    {
+        using var host = new HeadlessHost();
+        Material.ReserveCopies(2);
+        Material.ReserveCopies(1);   // enough wait already
+        Assert.Equal(2, Material.ReservedCopies);
+        var red = new Material { Name = "Red", Color = Color.Red };
+        red.SetFloat("_Glossiness", 0.5f);
+        var first = Material.CopyFor(red);
+        var second = Material.CopyFor(null);
+        Assert.Equal(0, Material.ReservedCopies);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(("Red", Color.Red, 0.5f), (first.Name, first.Color, first.GetFloat("_Glossiness")));
+        Assert.Equal(("Material", Color.White), (second.Name, second.Color));
+        Assert.NotSame(first, second);
+        Material.ReserveCopies(100_000);
+        Assert.Equal(1024, Material.ReservedCopies);
+    }
+
+    [Fact]
     public void Recycled_copies_belong_to_their_world()
     {
         Material recycled;
