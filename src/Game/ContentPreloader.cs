@@ -119,6 +119,12 @@ internal sealed class ContentPreloader : IFrameSystem
         if (world.ActiveScene != _loaderScene)
             return;
         var clock = Stopwatch.StartNew();
+        // The world's spare physics bodies and Jitter's tables for them, made here rather than
+        // in a level's first frame (a crowd's start asks for them; the world keeps them for
+        // every level after).
+        PhysicsWorld.Of(world).ReserveBodies(PhysicsWorld.MaxSpareBodies);
+        world.Log.Debug($"pavo-runner: spare physics bodies made behind the loader in {clock.Elapsed.TotalMilliseconds:F0} ms");
+        clock.Restart();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         world.Log.Debug($"pavo-runner: memory sorted out behind the loader in {clock.Elapsed.TotalMilliseconds:F0} ms");
     }

@@ -27,7 +27,8 @@ public sealed partial class PhysicsWorld
     /// tower's row makes none.
     /// </summary>
     private readonly Stack<JBody> _spareBodies = new();
-    private const int MaxSpareBodies = 256;
+    /// <summary>Jitter bodies kept spare at most (<see cref="ReserveBodies"/>, bodies that left the simulation).</summary>
+    public const int MaxSpareBodies = 256;
     private readonly ContactTracker _collisions = new(triggers: false);
     private Jitter2.World _jitter = null!;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
