@@ -17,6 +17,20 @@ public sealed partial class World
     private int _updaterHoles;
     private int _lateUpdaterHoles;
 
+    /// <summary>
+    /// Makes room in the frame's lists for <paramref name="more"/> behaviours beyond those
+    /// running now (a crowd's largest size, as its level starts), so that the frames in which
+    /// they start running allocate nothing there.
+    /// </summary>
+    public void ReserveBehaviours(int more)
+    {
+        more = Math.Max(0, more);
+        _updaters.EnsureCapacity(_updaters.Count + more);
+        _updatePaused.EnsureCapacity(_updatePaused.Count + more);
+        _lateUpdaters.EnsureCapacity(_lateUpdaters.Count + more);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + more);
+    }
+
     internal Component AddComponent(GameObject go, Component component)
     {
         if (go._destroyed)

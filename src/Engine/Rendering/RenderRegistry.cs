@@ -95,6 +95,19 @@ public sealed class RenderRegistry
     /// <summary>Running animators, in no particular order (their run cycles pose the runners' limbs).</summary>
     public IReadOnlyList<Animator> Animators => _animators;
 
+    /// <summary>
+    /// Makes room for <paramref name="animators"/> more running animators and
+    /// <paramref name="effects"/> more running particle effects and decals than run now (a
+    /// crowd's largest size and its splats, as its level starts), so that the frames in which
+    /// they start running allocate nothing here.
+    /// </summary>
+    public void Reserve(int animators, int effects)
+    {
+        _animators.EnsureCapacity(_animators.Count + Math.Max(0, animators));
+        _particles.EnsureCapacity(_particles.Count + Math.Max(0, effects));
+        _decals.EnsureCapacity(_decals.Count + Math.Max(0, effects));
+    }
+
     internal void SetRendererRunning(MeshRenderer r, bool running)
     {
         if (running)
