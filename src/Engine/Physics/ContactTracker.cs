@@ -54,7 +54,7 @@ internal sealed class ContactTracker
             if (!_triggers)
                 Array.Resize(ref _points, size);
             _index.EnsureCapacity(size);
-            _receivers.EnsureCapacity(size * 4);
+            _receivers.EnsureCapacity(size * 2);
         }
         if (_enters.Length < pairs)
         {
@@ -95,7 +95,7 @@ internal sealed class ContactTracker
             if (!_triggers)
                 Array.Resize(ref _points, _records.Length);
             _index.EnsureCapacity(_records.Length);
-            _receivers.EnsureCapacity(_records.Length * 4);
+            _receivers.EnsureCapacity(_records.Length * 2);
         }
         ref int slot = ref _index.GetOrAdd(key, out bool known);
         if (known)

@@ -48,8 +48,7 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     public AnimationCurve CustomRolloffCurve = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
     public AnimationCurve SpreadCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public AnimationCurve ReverbZoneMixCurve = AnimationCurve.Linear(0f, 1f, 1f, 1f);
-    // Room for the few players an action has at once, made with the action, not at its first play.
-    private List<AudioSource> _audioHandler = new(4);
+    private List<AudioSource> _audioHandler = new();
     private string? _name;
     private AudioClip? _namedFor;
 
