@@ -34,6 +34,8 @@ internal sealed class ContactTracker
     {
         _triggers = triggers;
         _points = triggers ? [] : new ContactPoints[_records.Length];
+        // Up to four receivers a pair (each volume's object and its body's), room made with the table.
+        _receivers.EnsureCapacity(_records.Length * 4);
     }
 
     /// <summary>Pairs touching after the last step.</summary>
@@ -54,7 +56,7 @@ internal sealed class ContactTracker
             if (!_triggers)
                 Array.Resize(ref _points, size);
             _index.EnsureCapacity(size);
-            _receivers.EnsureCapacity(size * 2);
+            _receivers.EnsureCapacity(size * 4);
         }
         if (_enters.Length < pairs)
         {
@@ -95,7 +97,7 @@ internal sealed class ContactTracker
             if (!_triggers)
                 Array.Resize(ref _points, _records.Length);
             _index.EnsureCapacity(_records.Length);
-            _receivers.EnsureCapacity(_records.Length * 2);
+            _receivers.EnsureCapacity(_records.Length * 4);
         }
         ref int slot = ref _index.GetOrAdd(key, out bool known);
         if (known)
