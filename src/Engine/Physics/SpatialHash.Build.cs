@@ -216,9 +216,7 @@ internal sealed partial class SpatialHash
             if ((_lookingUp & (1UL << g)) != 0)
                 continue;
             if (e + cells > _entryKeys.Length)
-                // With headroom: volumes grow as small ones shrink the cells, and growing
-                // once to room for all of them beats doubling step after step.
-                GrowEntries((int)BitOperations.RoundUpToPowerOf2((uint)(2 * (e + (int)cells))));
+                GrowEntries(e + (int)cells);
             var written = _entryKeys;
             for (int x = r.X0; x <= r.X1; x++)
             {
