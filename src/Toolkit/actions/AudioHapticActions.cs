@@ -106,19 +106,7 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     {
         private readonly Dictionary<string, GameObject> _byName = new();
 
-        // The last world asked about on this thread: every splat of a gate asks in turn.
-        [ThreadStatic] private static World? _lastWorld;
-        [ThreadStatic] private static PersistentSounds? _lastSounds;
-
-        public static PersistentSounds Of(World world)
-        {
-            if (ReferenceEquals(_lastWorld, world) && _lastSounds is not null)
-                return _lastSounds;
-            var sounds = world.GetOrAddService(_ => new PersistentSounds());
-            _lastWorld = world;
-            _lastSounds = sounds;
-            return sounds;
-        }
+        public static PersistentSounds Of(World world) => world.GetOrAddService(static _ => new PersistentSounds());
 
         /// <summary>The sound object made for <paramref name="name"/>, while it stands among the persistent objects, switched on and so named.</summary>
         public GameObject? Find(string name)
