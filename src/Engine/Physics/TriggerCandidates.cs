@@ -18,6 +18,8 @@ internal sealed class TriggerCandidates
     public int[] Ids = new int[64];
     public int[] Generations = new int[64];
     public int[] Members = new int[64];
+    /// <summary>By place, where the contact tracker held the record of the last pair found for it (a hint only).</summary>
+    public int[] PairRecords = new int[64];
     public int MemberCount;
     /// <summary>Places in use this step (volume count); members are below it.</summary>
     public int VolumeCount;
@@ -58,10 +60,12 @@ internal sealed class TriggerCandidates
         Ids = new int[size];
         Generations = new int[size];
         Members = new int[size];
+        Array.Resize(ref PairRecords, size);
         _sources = new ShapeSource[size];
         _shapeReady = new bool[size];
         _frames = new BoxFrame[size];
         _frameStep = new int[size];
+        _shapeAxes = new long[size];
     }
 
     // The transform brought up to date for the last volume added: a runner's box and its
@@ -73,12 +77,35 @@ internal sealed class TriggerCandidates
     private int _boxPose;
     private Vector3 _boxSize, _boxExtent;
 
+    // Boxes of one size on one transform (a crowd's boxes on their holder, standing on the
+    // road) share the half edges of their shapes and the axes of their frames: the exact test
+    // of such a box in a pair works out only its centre. The last two kinds are kept, so that
+    // a box of another kind in between (a runner's own) does not lose them.
+    private readonly BoxAxes[] _boxAxes = new BoxAxes[2];
+    private int _lastAxes;
+    private long _axesMade;
+    // Which kept axes the shape at each place was made from (0: its own).
+    private long[] _shapeAxes = new long[64];
+
+    private struct BoxAxes
+    {
+        public Transform? Transform;
+        public int Pose;
+        public long Id;
+        public Vector3 Size, Extent, AxisX, AxisY, AxisZ;
+        public bool HasFrame;
+        public BoxFrame Frame;
+
+        public readonly bool Holds(Transform t, int pose, Vector3 size) => ReferenceEquals(Transform, t) && Pose == pose && Size == size;
+    }
+
     /// <summary>A new step: frames worked out before are stale.</summary>
     public void BeginStep()
     {
         _step++;
         _refreshed = null;
         _boxTransform = null;
+        _boxAxes[0] = _boxAxes[1] = default;
     }
 
     /// <summary>The volume's bounds, the copies the step reads, and its place among the members.</summary>
@@ -146,15 +173,52 @@ internal sealed class TriggerCandidates
     }
 
     // Its transform was brought up to date when the volume was added this step, and nothing
-    // has moved since.
+    // has moved since. A box takes its half edges from the kept axes of its kind: the same
+    // as its own shape would have (they do not depend on its centre).
     private ref readonly VolumeShape ShapeOf(int place, Volume v)
     {
         if (!_shapeReady[place])
         {
-            Shapes[place] = v.ShapeAt(v._transform!.RefreshedMatrix);
+            var t = v._transform!;
+            if (v is BoxVolume box)
+            {
+                ref readonly var axes = ref AxesOf(t, box.Size);
+                var center = Vector3.Transform(box.Center, t.RefreshedMatrix);
+                Shapes[place] = new VolumeShape
+                {
+                    Center = center, AxisX = axes.AxisX, AxisY = axes.AxisY, AxisZ = axes.AxisZ,
+                    Min = center - axes.Extent, Max = center + axes.Extent,
+                };
+                _shapeAxes[place] = axes.Id;
+            }
+            else
+            {
+                Shapes[place] = v.ShapeAt(t.RefreshedMatrix);
+                _shapeAxes[place] = 0;
+            }
             _shapeReady[place] = true;
         }
         return ref Shapes[place];
+    }
+
+    // The kept axes of boxes of this size on this transform at its pose now, made when missing.
+    private ref BoxAxes AxesOf(Transform t, Vector3 size)
+    {
+        int pose = t._poseVersion;
+        ref var last = ref _boxAxes[_lastAxes];
+        if (last.Holds(t, pose, size))
+            return ref last;
+        _lastAxes ^= 1;
+        ref var other = ref _boxAxes[_lastAxes];
+        if (other.Holds(t, pose, size))
+            return ref other;
+        var shape = VolumeShape.Box(t.RefreshedMatrix, Vector3.Zero, size, out var extent);
+        other = new BoxAxes
+        {
+            Transform = t, Pose = pose, Id = ++_axesMade, Size = size, Extent = extent,
+            AxisX = shape.AxisX, AxisY = shape.AxisY, AxisZ = shape.AxisZ,
+        };
+        return ref other;
     }
 
     private ref readonly BoxFrame FrameOf(int i)
@@ -162,8 +226,31 @@ internal sealed class TriggerCandidates
         if (_frameStep[i] != _step)
         {
             _frameStep[i] = _step;
-            _frames[i] = VolumeShape.FrameOf(Shapes[i]);
+            if (!SharedFrame(i, out _frames[i]))
+                _frames[i] = VolumeShape.FrameOf(Shapes[i]);
         }
         return ref _frames[i];
+    }
+
+    // The frame of a box whose shape came from axes still kept: theirs, at its own centre.
+    private bool SharedFrame(int i, out BoxFrame frame)
+    {
+        long id = _shapeAxes[i];
+        frame = default;
+        if (id == 0)
+            return false;
+        ref var axes = ref _boxAxes[_boxAxes[0].Id == id ? 0 : 1];
+        if (axes.Id != id)
+            return false;
+        if (!axes.HasFrame)
+        {
+            axes.Frame = VolumeShape.FrameOf(Shapes[i]);
+            axes.HasFrame = true;
+        }
+        frame = axes.Frame;
+        // A flat box has no frame at all, centre included.
+        if (frame.Half.X > 0f)
+            frame.Center = Shapes[i].Center;
+        return true;
     }
 }
