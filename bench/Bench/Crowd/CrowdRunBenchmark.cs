@@ -307,9 +307,10 @@ public sealed class CrowdRunBenchmark : IBenchmark
             _library = ContentLibrary.Use(Host.World, new FolderContentSource(content));
             if (!_library.ApplyPhysicsSettings())
                 throw new InvalidOperationException("the content settings did not load");
-            // Long enough for every gate of a run.
+            // Under the crowd from its start, as a level's road begins behind it, and long enough
+            // for every gate of a run: the crowd's boxes stand on it in every frame measured.
             var road = GameObject.Instantiate(Load("templates/road/road.json"));
-            road.Transform.Position = new Vector3(0f, 0f, 100f);
+            road.Transform.Position = new Vector3(0f, 0f, -12f);
             road.Transform.LocalScale = new Vector3(1f, 1f, 220f);
 
             var player = GameObject.Instantiate(Load("templates/characters/crowd.json"));
