@@ -160,34 +160,36 @@ internal sealed class ContactTracker
     /// <summary>Ends the pairs not seen this step, then raises the callbacks: ends first, then begins.</summary>
     public void EndStep()
     {
+        // One pass: an unstamped record is replaced by the last one, which is looked at next;
+        // a record once passed never moves, so the begins noted keep their places.
         for (int i = 0; i < _count; i++)
         {
-            if (_records[i].Stamp == _stamp)
-                continue;
-            AddExit(_records[i]);
-            _index.Remove(_records[i].Key);
-            int last = --_count;
-            if (i != last)
+            ref var r = ref _records[i];
+            if (r.Stamp != _stamp)
             {
-                _records[i] = _records[last];
-                if (!_triggers)
-                    _points[i] = _points[last];
-                _index.Set(_records[i].Key, i);
-                i--;
-            }
-            _records[last] = default;
-        }
-        for (int i = 0; i < _count; i++)
-        {
-            if (!_records[i].IsNew)
+                AddExit(r);
+                _index.Remove(r.Key);
+                int last = --_count;
+                if (i != last)
+                {
+                    r = _records[last];
+                    if (!_triggers)
+                        _points[i] = _points[last];
+                    _index.Set(r.Key, i);
+                    i--;
+                }
+                _records[last] = default;
                 continue;
-            _records[i].IsNew = false;
+            }
+            if (!r.IsNew)
+                continue;
+            r.IsNew = false;
             if (_enterCount == _enters.Length)
             {
                 Array.Resize(ref _enters, _enters.Length * 2);
                 Array.Resize(ref _enterKeys, _enters.Length);
             }
-            _enterKeys[_enterCount] = _records[i].Key;
+            _enterKeys[_enterCount] = r.Key;
             _enters[_enterCount++] = i;
         }
         if (_exitCount > 1)
