@@ -22,6 +22,24 @@ public static class DecimalText
             int whole = (int)value;
             return s_wholeNumbers[whole] ??= whole.ToString(CultureInfo.InvariantCulture);
         }
+        // Other numbers (a wall's 2900 health, a half point) are kept by their bits once met,
+        // up to a bound: a level shows a few hundred of them, again and again.
+        int bits = BitConverter.SingleToInt32Bits(value);
+        if (s_otherNumbers.TryGetValue(bits, out var kept))
+            return kept;
+        var made = Format(value);
+        if (s_otherNumbers.Count < KeptOtherNumbers)
+            s_otherNumbers.TryAdd(bits, made);
+        return made;
+    }
+
+    // Texts of numbers outside the whole numbers above, by the float's bits; shared by every
+    // world and thread.
+    private const int KeptOtherNumbers = 4096;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> s_otherNumbers = new();
+
+    private static string Format(float value)
+    {
         string text = value.ToString(CultureInfo.InvariantCulture);
         if (text.IndexOf('E') < 0 || !float.IsFinite(value))
             return text;

@@ -21,12 +21,15 @@ public class DecimalTextTests
         Assert.Equal(text, DecimalText.Shortest(value));
     }
 
-    [Fact]
-    public void A_whole_number_shown_again_allocates_nothing()
+    [Theory]
+    [InlineData(412f)]
+    [InlineData(2900f)]
+    [InlineData(7.5f)]
+    public void A_number_shown_again_allocates_nothing(float value)
     {
-        var first = DecimalText.Shortest(412f);
+        var first = DecimalText.Shortest(value);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var again = DecimalText.Shortest(412f);
+        var again = DecimalText.Shortest(value);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(first, again);
     }
