@@ -110,6 +110,12 @@ public class CharacterControl_BigBrain : Behaviour
         }
         GameObject.World.ReserveBehaviours(asleep);
         Material.ReserveCopies(MaterialCopiesReserved);
+        // The animator's names are looked up once for the whole game: the end's are met now.
+        foreach (var name in (ReadOnlySpan<string>)[Run_bool, Win_bool, Defeated_bool, EndLineRun_bool])
+        {
+            if (!string.IsNullOrEmpty(name))
+                Animator.ParameterId(name);
+        }
     }
 
     protected override void Update()
