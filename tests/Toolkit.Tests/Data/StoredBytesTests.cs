@@ -43,6 +43,8 @@ public class StoredBytesTests
             new StringData { id = 0, DataName = Texts, value = Texts, InitialValue = Texts },
             new StringData { id = 1, DataName = "Absent", value = null!, InitialValue = null! },
             new StringData { id = 2, DataName = "", value = "", InitialValue = "" },
+            // Halves of surrogate pairs standing alone.
+            new StringData { id = 3, DataName = "Torn \ud800", value = "half a pair \udc00 \ud83d", InitialValue = "\ud800" },
         ],
         ["bools"] = () =>
         [
