@@ -47,15 +47,17 @@ public sealed partial class PAVO_Database
     {
         if (DescribesNothing() && !_schemaUsed && !HasSchemaStore())
             return;
-        var paths = Paths;
+        StorePaths? paths = null;
         try
         {
+            paths = Paths;
             WriteSchemaStore(paths, WriteSchema());
         }
         catch (Exception e)
         {
             Log.Warning("[PAVO] Schema save failed for '" + Key + "': " + LogText.Quote(e.Message, 200));
-            DeleteQuietly(paths.SchemaTmp);
+            if (paths is not null)
+                DeleteQuietly(paths.SchemaTmp);
         }
     }
 
@@ -66,15 +68,17 @@ public sealed partial class PAVO_Database
         bool empty = s.ints.Count == 0 && s.floats.Count == 0 && s.strings.Count == 0 && s.bools.Count == 0;
         if (empty && !_schemaUsed && !HasSchemaStore())
             return;
-        var paths = Paths;
+        StorePaths? paths = null;
         try
         {
+            paths = Paths;
             WriteSchemaStore(paths, FileStore.Utf8.GetBytes(PlainJson.Serialize(s)));
         }
         catch (Exception e)
         {
             Log.Warning("[PAVO] Schema save failed for '" + Key + "': " + LogText.Quote(e.Message, 200));
-            DeleteQuietly(paths.SchemaTmp);
+            if (paths is not null)
+                DeleteQuietly(paths.SchemaTmp);
         }
     }
 

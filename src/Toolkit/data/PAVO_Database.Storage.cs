@@ -45,9 +45,10 @@ public sealed partial class PAVO_Database
             return;
         }
         EnsureUniqueIds();
-        var paths = Paths;
+        StorePaths? paths = null;
         try
         {
+            paths = Paths;
             // The folder is made even when the values go to the preferences store.
             CreateFolderIfMissing(paths.BaseDir);
             initialized = true;
@@ -66,7 +67,8 @@ public sealed partial class PAVO_Database
         catch (Exception e)
         {
             Log.Warning("[PAVO] Save failed for '" + Key + "': " + LogText.Quote(e.Message, 200));
-            DeleteQuietly(paths.TmpPath);
+            if (paths is not null)
+                DeleteQuietly(paths.TmpPath);
         }
     }
 

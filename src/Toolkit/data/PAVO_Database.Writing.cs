@@ -211,14 +211,14 @@ public sealed partial class PAVO_Database
             Key = key;
             var k = SanitizeKey(key);
             BaseDir = Path.Combine(dataFolder, FolderName);
-            Values = new AtomicFile(Path.Combine(BaseDir, k + ".json"));
-            Backup = new AtomicFile(Values.FullPath + BackupSuffix);
-            Schema = new AtomicFile(Path.Combine(BaseDir, "user_db_" + k + ".json"));
             SavePath = Path.Combine(BaseDir, k + ".json");
             SchemaPath = Path.Combine(BaseDir, "user_db_" + k + ".json");
+            BackupPath = SavePath + BackupSuffix;
             TmpPath = FileStore.TempPathFor(SavePath);
             SchemaTmp = FileStore.TempPathFor(SchemaPath);
-            BackupPath = SavePath + BackupSuffix;
+            Values = new AtomicFile(SavePath);
+            Backup = new AtomicFile(BackupPath);
+            Schema = new AtomicFile(SchemaPath);
             ValuesPrefsKey = "PAVO_" + k + "_VALUES";
             SchemaPrefsKey = "PAVO_" + k + "_SCHEMA";
         }
