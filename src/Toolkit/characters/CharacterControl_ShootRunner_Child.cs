@@ -124,6 +124,24 @@ public class CharacterControl_ShootRunner_Child : Behaviour
         GetComponent<PAVO_Damage>()?.InstantKill();
     }
 
+    /// <summary>A new spare: its animation's parameters are set once and cleared, so that its first run makes no room for them.</summary>
+    internal void PrepareSpare()
+    {
+        if (!AnimationController)
+            return;
+        SetAnimation("");
+        if (!string.IsNullOrEmpty(Defeated_bool))
+            AnimationController.SetBool(Defeated_bool, false);
+        AnimationController.Rebind();
+    }
+
+    /// <summary>A spare joining the crowd: its animation starts now, as a new copy's would.</summary>
+    internal void PrepareToJoin()
+    {
+        if (AnimationController)
+            AnimationController.Rebind();
+    }
+
     /// <summary>Sets the run bool of "Left", "Right" or "Forward" and clears the other two; any other text clears all three.</summary>
     public void SetAnimation(string type)
     {
