@@ -23,6 +23,9 @@ public partial class CharacterControl_ShootRunner
     /// <summary>Pooled bullets made per frame while the reserve fills.</summary>
     public const int ShotsMadePerFrame = 16;
 
+    /// <summary>Cell entries of the trigger step's grid made ready per volume running or reserved.</summary>
+    public const int CellsPerVolume = 4;
+
     /// <summary>The object the spares wait under; a child of the crowd, always inactive.</summary>
     public const string SpareRootName = "Spare shooters";
 
@@ -95,7 +98,15 @@ public partial class CharacterControl_ShootRunner
         if (!_triggerRoomMade)
         {
             _triggerRoomMade = true;
-            PhysicsWorld.Of(GameObject.World).ReserveTriggerVolumes(TriggerRoomWanted());
+            var physics = PhysicsWorld.Of(GameObject.World);
+            int room = TriggerRoomWanted();
+            physics.ReserveTriggerVolumes(room);
+            // Bullets and a break's pieces shrink the trigger grid's cells to about their size;
+            // the level's gates and crates then cover several cells each.
+            physics.ReserveTriggerCells(CellsPerVolume * (physics.VolumeCount + room));
+            // Jitter bodies for the shooters that join and for the pieces of the level's breaks
+            // (the game's loader has made them already; a world without it makes them here).
+            physics.ReserveBodies(PhysicsWorld.MaxSpareBodies);
         }
         bool done = true;
         for (int index = Math.Max(CurrentLevel - 1, 0); index < levels; index++)

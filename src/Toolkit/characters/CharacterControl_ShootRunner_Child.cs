@@ -76,6 +76,9 @@ public class CharacterControl_ShootRunner_Child : Behaviour
         EndFlights();
     }
 
+    // Room for the flights of one lifetime, so that the first volleys make none.
+    protected override void Awake() => _flights.EnsureCapacity((int)MathF.Ceiling(MathF.Max(LifeTime, 0f) * MathF.Max(SpawnSpeed, 0f)) + 1);
+
     // A routine's waits end with its owner's object; so do these.
     protected override void OnDisable() => _flights.Clear();
 
