@@ -66,7 +66,11 @@ public sealed class BurstPieces : Behaviour
     {
         if (!template || KindOf(template!) is not { } kind)
             return;
+        int before = kind.Wanted;
         kind.Wanted = Math.Min(kind.Wanted + Math.Max(count, 0), Limit);
+        // Room in the frame's lists for the pieces of a break, all flying at once.
+        if (kind.Wanted > before)
+            GameObject.World.ReserveBehaviours((kind.Wanted - before) * kind.Behaviours);
     }
 
     /// <summary>
@@ -187,7 +191,7 @@ public sealed class BurstPieces : Behaviour
     {
         if (_kinds.TryGetValue(template, out var known))
             return known;
-        var kind = LifeOf(template) is { } life ? new Kind(template, life) : null;
+        var kind = LifeOf(template) is { } life ? new Kind(template, life, template.GetComponents<Behaviour>().Count) : null;
         _kinds[template] = kind;
         if (kind is not null)
             _order.Add(kind);
@@ -255,10 +259,11 @@ public sealed class BurstPieces : Behaviour
         public readonly List<PAVO_ActionCore> PlayedOnCreation = new(2);
     }
 
-    private sealed class Kind(GameObject template, float life)
+    private sealed class Kind(GameObject template, float life, int behaviours)
     {
         public readonly GameObject Template = template;
         public readonly float Life = life;
+        public readonly int Behaviours = behaviours;
         public readonly List<Piece> Spares = new(Limit);
         public readonly List<(Piece Piece, double Due)> Live = new(Limit);
         public int Wanted;

@@ -107,6 +107,9 @@ public partial class CharacterControl_ShootRunner
             // Jitter bodies for the shooters that join and for the pieces of the level's breaks
             // (the game's loader has made them already; a world without it makes them here).
             physics.ReserveBodies(PhysicsWorld.MaxSpareBodies);
+            // Room in the frame's and the drawing's lists for every spare and bullet joining.
+            GameObject.World.ReserveBehaviours(BehavioursWanted());
+            RenderRegistry.Of(GameObject.World).Reserve(SpareShooters * levels, SpareShooters * levels);
         }
         bool done = true;
         for (int index = Math.Max(CurrentLevel - 1, 0); index < levels; index++)
@@ -156,6 +159,23 @@ public partial class CharacterControl_ShootRunner
                 room += ShotsWanted(shooter, SpareShooters + NumberOfChilds);
         }
         return room;
+    }
+
+    // The behaviours of every spare and bullet the reserve makes, when all of them run.
+    private int BehavioursWanted()
+    {
+        int count = 0;
+        for (int index = Math.Max(CurrentLevel - 1, 0); index < ChildPrefabs!.Length; index++)
+        {
+            var template = ChildPrefabs[index];
+            var shooter = template ? template.GetComponent<CharacterControl_ShootRunner_Child>() : null;
+            if (shooter is null)
+                continue;
+            count += SpareShooters * template!.GetComponentsInChildren<Behaviour>(true).Count;
+            if (shooter.UseObjectPool && shooter.Bullet)
+                count += ShotsWanted(shooter, SpareShooters + NumberOfChilds) * shooter.Bullet!.GetComponentsInChildren<Behaviour>(true).Count;
+        }
+        return count;
     }
 
     /// <summary>Bullets that <paramref name="shooters"/> shooters like <paramref name="shooter"/> have in the air at once.</summary>
