@@ -138,6 +138,22 @@ public sealed class BurstPieces : Behaviour
         }
     }
 
+    // Switched off (its scene closing, say), the keeper puts nothing away: the pieces out end
+    // when their time is up, as pieces that were never kept do.
+    protected override void OnDisable()
+    {
+        double now = GameObject.World.Time.TimeAsDouble;
+        foreach (var kind in _order)
+        {
+            foreach (var (piece, due) in kind.Live)
+            {
+                if (piece.Copy)
+                    Destroy(piece.Copy, (float)Math.Max(0.0, due - now));
+            }
+            kind.Live.Clear();
+        }
+    }
+
     private void PutAway(Piece piece)
     {
         foreach (var action in piece.PlayedOnCreation)

@@ -111,6 +111,25 @@ public class BurstPiecesTests
         Assert.Equal(played[0].Next, played[1].Next);
     }
 
+    [Fact]
+    public void Pieces_out_when_the_keeper_stops_end_on_time_by_themselves()
+    {
+        using var world = new HeadlessHost(seed: 5);
+        var chip = Chip();
+        var burst = Burst(chip);
+        var crate = Host("crate", burst);
+        var keeper = BurstPieces.For(world.World, world.World.ActiveScene);
+        world.RunFrames(3);
+        crate.PlayAction(burst.ActionName);
+        var pieces = Out();
+        world.RunSeconds(0.5f);
+        keeper.Enabled = false;
+        world.RunSeconds(Life - 0.5f - 0.1f);
+        Assert.All(pieces, p => Assert.True(p.ActiveInHierarchy));
+        world.RunSeconds(0.2f);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+    }
+
     public static TheoryData<string, Action<GameObject>> NotKept => new()
     {
         { "a child", c => GameObject.CreateDetached("part").Transform.SetParent(c.Transform, false) },
