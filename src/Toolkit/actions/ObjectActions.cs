@@ -6,7 +6,8 @@ namespace Pavo.Toolkit.Actions;
 
 /// <summary>
 /// Creates one copy of a template at the target, or one at each of its direct children, with
-/// an offset, optionally under a parent and optionally destroyed after a lifetime.
+/// an offset, optionally under a parent and optionally destroyed after a lifetime. Copies
+/// left at the scene root to end by themselves are kept for the next time (<see cref="SpawnedCopies"/>).
 /// </summary>
 [Serializable]
 public sealed class PAVOAction_Spawner : PAVO_ActionCore
@@ -23,6 +24,16 @@ public sealed class PAVOAction_Spawner : PAVO_ActionCore
     public float LifeTime;
 
     public PAVOAction_Spawner() => ActionName = "Spawner";
+
+    // A copy that lands at the scene root and ends itself can be one kept from before.
+    private bool KeptCopies => !AsChildTo && !AutoDestruct;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        if (Owner is not null && SpawnedObject && KeptCopies && !TargetChildren)
+            SpawnedCopies.For(Owner.GameObject.World, Owner.GameObject.Scene).Reserve(SpawnedObject!);
+    }
 
     protected override void Play()
     {
@@ -49,6 +60,11 @@ public sealed class PAVOAction_Spawner : PAVO_ActionCore
     private void SpawnAt(Transform point)
     {
         var position = point.Position + Offset;
+        if (KeptCopies)
+        {
+            SpawnedCopies.For(point.GameObject.World, point.GameObject.Scene).Spawn(SpawnedObject!, position, Quaternion.Identity);
+            return;
+        }
         GameObject copy;
         if (AsChildTo && FollowParentScale)
             copy = EngineObject.Instantiate(SpawnedObject!, position, Quaternion.Identity, AsChildTo.Transform);
