@@ -75,6 +75,9 @@ internal static class EffectRenderers
         int most = 0;
         foreach (var renderer in renderers)
             most = Math.Max(most, renderer.SharedMaterials.Count);
+        // A copy taken and handed straight back leaves one waiting, whatever the count: the
+        // store is filled up to the copies a play takes instead.
+        int copied = 0;
         for (int r = 0; r < renderers.Count; r++)
         {
             var slots = renderers[r].SharedMaterials;
@@ -83,9 +86,10 @@ internal static class EffectRenderers
             foreach (var material in slots)
             {
                 if (copies(material))
-                    Material.Recycle(Material.CopyFor(null));
+                    copied++;
             }
         }
+        Material.ReserveCopies(copied);
         renderers.Clear();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Pavo.Toolkit.Data;
 
 namespace Pavo.Toolkit.Flow;
@@ -62,7 +61,11 @@ public sealed partial class UniversalGameManager : Behaviour
     /// <summary>The level number this manager works with, 1-based.</summary>
     public int CurrentLevel => _currentLevel;
 
-    protected override void Awake() => InitLevels();
+    protected override void Awake()
+    {
+        UpdatePaused = true;
+        InitLevels();
+    }
 
     protected override void Start()
     {
@@ -96,32 +99,85 @@ public sealed partial class UniversalGameManager : Behaviour
             DatabaseHolder!.SaveToJson();
             _currentLevel = entry.value;
         }
-        StartRoutine(GameOverState(true));
+        if (!CanRunSequence())
+            return;
+        OnWinEvent.Invoke();
+        WaitFor(OverStep.WinPanel, DelayBeforeWinJump);
     }
 
     /// <summary>Runs the lose sequence; the level number is unchanged.</summary>
-    public void OnLose() => StartRoutine(GameOverState(false));
-
-    /// <summary>The win or lose sequence: event, delay, panel, and for a win the next level.</summary>
-    public IEnumerator GameOverState(bool isWin)
+    public void OnLose()
     {
-        if (isWin)
+        if (!CanRunSequence())
+            return;
+        OnLoseEvent.Invoke();
+        WaitFor(OverStep.LosePanel, DelayBeforeLoseJump);
+    }
+
+    // The win or lose sequence (event, delay, panel, and for a win the next level) runs in
+    // Update, paused while none waits, so that a level's end allocates nothing: the step it
+    // waits to take, due at this game time and not before the frame after the one that set it
+    // (as a routine's wait would resume). A later outcome takes over from an earlier one.
+    private OverStep _overStep;
+    private double _overAt;
+    private int _overAfterFrame;
+
+    private enum OverStep { None, WinPanel, NextLevel, LosePanel }
+
+    protected override void Update()
+    {
+        if (_overStep == OverStep.None)
         {
-            OnWinEvent.Invoke();
-            yield return new WaitForSeconds(DelayBeforeWinJump);
-            if (!ShowMenuNamed(OnWinMenuName, "win"))
-                yield break;
-            if (!AutoAdvanceOnWin)
-                yield break;
-            yield return new WaitForSeconds(NextLevelDelay);
-            SetAndLoad(_currentLevel, false);
+            UpdatePaused = true;
+            return;
         }
-        else
+        var time = GameObject.World.Time;
+        if (time.FrameCount <= _overAfterFrame || time.TimeAsDouble < _overAt)
+            return;
+        var step = _overStep;
+        EndWait();
+        switch (step)
         {
-            OnLoseEvent.Invoke();
-            yield return new WaitForSeconds(DelayBeforeLoseJump);
-            ShowMenuNamed(OnLoseMenuName, "lose");
+            case OverStep.WinPanel:
+                if (ShowMenuNamed(OnWinMenuName, "win") && AutoAdvanceOnWin)
+                    WaitFor(OverStep.NextLevel, NextLevelDelay);
+                break;
+            case OverStep.NextLevel:
+                SetAndLoad(_currentLevel, false);
+                break;
+            case OverStep.LosePanel:
+                ShowMenuNamed(OnLoseMenuName, "lose");
+                break;
         }
+    }
+
+    // A sequence that ends with its manager (switched off or gone) is not picked up again.
+    protected override void OnDisable() => EndWait();
+
+    private bool CanRunSequence()
+    {
+        if (GameObject.ActiveInHierarchy && !IsDestroyed)
+            return true;
+        Log.Warning($"[LevelController] '{Name}' is switched off; the level's end sequence does not run.");
+        return false;
+    }
+
+    private void WaitFor(OverStep step, float seconds)
+    {
+        // The event may have switched the manager off; then nothing follows, as before.
+        if (!IsActiveAndEnabled || IsDestroyed)
+            return;
+        var time = GameObject.World.Time;
+        _overStep = step;
+        _overAt = time.TimeAsDouble + seconds;
+        _overAfterFrame = time.FrameCount;
+        UpdatePaused = false;
+    }
+
+    private void EndWait()
+    {
+        _overStep = OverStep.None;
+        UpdatePaused = true;
     }
 
     public void LoadNext() => SetAndLoad(_currentLevel + 1, true);
