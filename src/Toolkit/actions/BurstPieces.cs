@@ -68,9 +68,12 @@ public sealed class BurstPieces : Behaviour
             return;
         int before = kind.Wanted;
         kind.Wanted = Math.Min(kind.Wanted + Math.Max(count, 0), Limit);
-        // Room in the frame's lists for the pieces of a break, all flying at once.
+        // Room in the frame's lists and at the scene's root for the pieces of a break, all flying at once.
         if (kind.Wanted > before)
+        {
             GameObject.World.ReserveBehaviours((kind.Wanted - before) * kind.Behaviours);
+            GameObject.Scene.ReserveRoots(kind.Wanted - before);
+        }
     }
 
     /// <summary>

@@ -48,6 +48,9 @@ public sealed class SpawnedCopies : Behaviour
         int asked = _asked.GetValueOrDefault(template) + 1;
         _asked[template] = asked;
         Effects.Reserve(template, asked);
+        // Room where the copy shows: the scene's root, and the running particles and decals.
+        GameObject.Scene.ReserveRoots(1);
+        RenderRegistry.Of(GameObject.World).Reserve(0, 1);
     }
 
     /// <summary>Shows a copy of <paramref name="template"/> at <paramref name="at"/> at the scene root: a kept one when one waits.</summary>
