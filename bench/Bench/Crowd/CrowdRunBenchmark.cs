@@ -69,8 +69,8 @@ public sealed class CrowdRunBenchmark : IBenchmark
         new BareCrowd(200).Run();
 
         Console.WriteLine($"{Runs} runs per scene and size, the two scenes' runs in turn; each: running frames of the settled crowd past {Obstacles} trigger obstacles, one cold x2 gate, then {WarmGates} warm x2 gates (each after a ÷2 gate); the game keeps N spare members, made {CharacterControl_Count.SparesMadePerFrame} per frame after it starts");
-        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max | ÷2 ms: median   min    max | KB per member gone");
-        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|---------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------|---------------------------|-------------------");
+        Console.WriteLine("crowd | scene | cold x2 ms: median   min   max  GC pause | KB per added member | warm x2 ms: median   min   max  GC pause | KB per added member | running ms/frame: p50   mean   p99 | bytes/running frame: p50  mean | frames allocating | reserve frames per run, ms: p50  max | ÷2 ms: median   min    max | KB per member gone | trigger pairs while running: p50");
+        Console.WriteLine("------|-------|---------------------------------------|---------------------|---------------------------------------|---------------------|-----------------------------------|--------------------------------|-------------------|-----------------------------------|---------------------------|--------------------|---------------------------------");
         foreach (int size in sizes)
         {
             var (game, bare) = Measure(() => new GameCrowd(content, size), () => new BareCrowd(size));
@@ -114,6 +114,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
         f.WarmPauses.AddRange(result.WarmPauseMs);
         f.WarmBytes.AddRange(result.WarmBytes);
         f.Running.AddRange(result.RunningMs);
+        f.Pairs.AddRange(result.RunningPairs);
         f.Bytes.AddRange(result.RunningBytes);
         f.Reserve.AddRange(result.ReserveMs);
         f.Halve.AddRange(result.HalveMs);
@@ -131,7 +132,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
             $"{Percentile(f.WarmBytes, 0.5) / 1024.0 / size,19:F2} | " +
             $"{f.RunningMedian,22:F3} {f.Running.Average(),6:F3} {Percentile(f.Running, 0.99),6:F3} | " +
             $"{Percentile(f.Bytes, 0.5),25:F0} {f.Bytes.Average(),5:F0} | {allocating,7} of {f.Bytes.Count,-6} | {reserve} | " +
-            $"{f.HalveMedian,13:F2} {Percentile(f.Halve, 0),6:F2} {Percentile(f.Halve, 1),6:F2} | {Percentile(f.HalveBytes, 0.5) / 1024.0 / (size / 2),18:F2}");
+            $"{f.HalveMedian,13:F2} {Percentile(f.Halve, 0),6:F2} {Percentile(f.Halve, 1),6:F2} | {Percentile(f.HalveBytes, 0.5) / 1024.0 / (size / 2),18:F2} | {Percentile(f.Pairs, 0.5),32:F0}");
     }
 
     internal static double Percentile(List<double> values, double q)
@@ -151,6 +152,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
         public readonly List<double> WarmPauses = new();
         public readonly List<double> WarmBytes = new();
         public readonly List<double> Running = new();
+        public readonly List<double> Pairs = new();
         public readonly List<double> Bytes = new();
         public readonly List<double> Reserve = new();
         public readonly List<double> Halve = new();
@@ -168,7 +170,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
     private sealed record RunResult(
         double GateMs, double GatePauseMs, long GateBytes,
         List<double> WarmMs, List<double> WarmPauseMs, List<double> WarmBytes,
-        List<double> RunningMs, List<double> RunningBytes, List<double> ReserveMs,
+        List<double> RunningMs, List<double> RunningBytes, List<double> RunningPairs, List<double> ReserveMs,
         List<double> HalveMs, List<double> HalveBytes);
 
     /// <summary>One scene: a crowd running along z past the obstacles, through its gates.</summary>
@@ -228,28 +230,29 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 Host.RunSeconds(1f);
                 var running = new List<double>();
                 var bytes = new List<double>();
+                var pairs = new List<double>();
                 var warm = new List<double>();
                 var warmPauses = new List<double>();
                 var warmBytes = new List<double>();
                 var halve = new List<double>();
                 var halveBytes = new List<double>();
-                var (gate, gatePause, gateBytes) = PassGate(2, running, bytes);
+                var (gate, gatePause, gateBytes) = PassGate(2, running, bytes, pairs);
                 float z = GateZ;
                 for (int w = 0; w < WarmGates; w++)
                 {
                     z += HalveAfter;
                     PlaceGate("÷2", z);
-                    var (halveMs, _, halveAllocated) = PassGate(0.5, null, null);
+                    var (halveMs, _, halveAllocated) = PassGate(0.5, null, null, null);
                     halve.Add(halveMs);
                     halveBytes.Add(halveAllocated);
                     z += DoubleAfter;
                     PlaceGate("x2", z);
-                    var (ms, pause, allocated) = PassGate(2, null, null);
+                    var (ms, pause, allocated) = PassGate(2, null, null, null);
                     warm.Add(ms);
                     warmPauses.Add(pause);
                     warmBytes.Add(allocated);
                 }
-                return new RunResult(gate, gatePause, gateBytes, warm, warmPauses, warmBytes, running, bytes, reserve, halve, halveBytes);
+                return new RunResult(gate, gatePause, gateBytes, warm, warmPauses, warmBytes, running, bytes, pairs, reserve, halve, halveBytes);
             }
             finally
             {
@@ -260,9 +263,9 @@ public sealed class CrowdRunBenchmark : IBenchmark
         /// <summary>
         /// Runs frames until the gate placed last is taken and returns that frame's ms, collector
         /// pause and bytes; the frames before it at the crowd's size go to the running frames
-        /// when lists are given.
+        /// (their ms, bytes and the trigger pairs standing after them) when lists are given.
         /// </summary>
-        private (double Ms, double PauseMs, long Bytes) PassGate(double factor, List<double>? running, List<double>? bytes)
+        private (double Ms, double PauseMs, long Bytes) PassGate(double factor, List<double>? running, List<double>? bytes, List<double>? pairs)
         {
             for (int frame = 0; frame < 60 * 30; frame++)
             {
@@ -283,6 +286,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
                 {
                     running?.Add(ms);
                     bytes?.Add(allocated);
+                    pairs?.Add(PhysicsWorld.Of(Host.World).TriggerPairCount);
                 }
             }
             throw new InvalidOperationException($"the crowd never reached the gate (it stands at z {Z:F1})");
