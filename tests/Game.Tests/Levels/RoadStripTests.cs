@@ -94,6 +94,36 @@ public class RoadStripTests
         Assert.DoesNotContain(host.Log.Lines(LogLevel.Warning), l => l.Contains("[RoadStrip]"));
     }
 
+    /// <summary>
+    /// The game's road surface, under the game's layer table: the runners' solid spheres, the
+    /// bodies that fall onto it and the pieces bursts throw land on it; the player's trigger
+    /// volumes that stand on it in every frame (the crowd's boxes, the head's and the gun
+    /// runner's own box, the areas that look ahead) never meet it.
+    /// </summary>
+    [Theory]
+    [InlineData("Player Member", true)]
+    [InlineData("Enemy Member", true)]
+    [InlineData("Debris", true)]
+    [InlineData("Default", true)]
+    [InlineData("Player Crowd", false)]
+    [InlineData("Gun Runner", false)]
+    [InlineData("Detection Area", false)]
+    public void The_road_meets_what_lands_on_it_and_not_the_trigger_volumes_standing_on_it(string layer, bool meets)
+    {
+        using var host = new HeadlessHost();
+        TypeCatalog.Register(typeof(Program).Assembly);
+        var library = ContentLibrary.Use(host.World, new FolderContentSource(ContentFilesTests.ContentRoot));
+        Assert.True(library.ApplyPhysicsSettings());
+        Assert.True(library.TryGetLayer(layer, out int other), layer);
+        var template = library.LoadTemplate("templates/road/road.json");
+        Assert.NotNull(template);
+        var road = EngineObject.Instantiate(template);
+        host.RunFrame();
+        var solids = road.GetComponentsInChildren<BoxVolume>().Where(v => !v.IsTrigger).ToList();
+        Assert.NotEmpty(solids);
+        Assert.All(solids, v => Assert.Equal(meets, !Pavo.Engine.Physics.GetIgnoreLayerCollision(v.GameObject.Layer, other)));
+    }
+
     private static (RoadStrip Road, Transform Surface) Road(float length, float scale = 1f)
     {
         // Inactive while it is set up, as a template copy is: it wakes when it joins the scene.
