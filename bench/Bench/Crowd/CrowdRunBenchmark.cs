@@ -315,7 +315,7 @@ public sealed class CrowdRunBenchmark : IBenchmark
             if (!_library.ApplyPhysicsSettings())
                 throw new InvalidOperationException("the content settings did not load");
             // Laid as a level lays it: by its length, from behind the crowd's start, long enough
-            // for every gate of a run; the crowd's boxes stand on it in every frame measured.
+            // for every gate of a run, under the crowd in every frame measured.
             // The copy waits under a switched-off object until its length is set.
             var waiting = new GameObject("Road waiting");
             waiting.SetActive(false);
