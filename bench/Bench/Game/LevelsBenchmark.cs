@@ -74,6 +74,11 @@ public abstract class CrowdLevelsBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var content = BenchContent.Find();
+        if (args.Length == 2 && args[0] == AllocationTypes.StacksArgument)
+        {
+            AllocationTypes.PrintStacks(Name, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+            return 0;
+        }
         if (ModeLevel.IsReplay(args, out int replayed))
         {
             // Warm as in the timed run: the first level first.
@@ -124,6 +129,8 @@ public abstract class CrowdLevelsBenchmark : IBenchmark
         string result = "time";
         for (int frame = 0; frame < MaxFrames; frame++)
         {
+            if (AllocationTypes.FramePause > 0 && frame >= SteadyFrames.FirstSecond)
+                Thread.Sleep(AllocationTypes.FramePause);
             frames.Frame(host);
             largest = Math.Max(largest, CrowdSize());
             if (ModeLevel.Outcome(scenes) is { } outcome)

@@ -31,6 +31,18 @@ public sealed partial class World
         _pendingStart.EnsureCapacity(_pendingStart.Count + more);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> destructions waiting at once, due at the end of a
+    /// frame or later (a crowd's members, its effects, the objects its fights end), as a level
+    /// starts, so that scheduling them allocates nothing.
+    /// </summary>
+    public void ReserveDestroys(int more)
+    {
+        more = Math.Max(0, more);
+        _destroyQueue.EnsureCapacity(_destroyQueue.Count + more);
+        _timedDestroys.EnsureCapacity(_timedDestroys.Count + more);
+    }
+
     internal Component AddComponent(GameObject go, Component component)
     {
         if (go._destroyed)

@@ -86,7 +86,10 @@ public partial class CharacterControl_Count : Behaviour
         // Room in the frame's and the drawing's lists for every member and its splat.
         int behaviours = ChildPrefab ? ChildPrefab.GetComponentsInChildren<Behaviour>(true).Count : 0;
         GameObject.World.ReserveBehaviours((largest + SpareMembers) * (behaviours + 1));
+        GameObject.World.ReserveDestroys(largest + SpareMembers);
         RenderRegistry.Of(GameObject.World).Reserve(largest + SpareMembers, largest + SpareMembers);
+        if (ChildPrefab)
+            RenderRegistry.Of(GameObject.World).ReserveRenderers(ChildPrefab.GetComponentsInChildren<MeshRenderer>(true), largest + SpareMembers);
         // Material copies for the effects of a busy moment (a gate's glow, splats turning gray).
         Material.ReserveCopies(2 * Math.Max(SpareMembers, 1));
         if (ChildHolder.ChildCount >= StartAmount)
