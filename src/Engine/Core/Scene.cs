@@ -34,6 +34,9 @@ public sealed class Scene
 
     public int RootCount => _roots.Count;
 
+    /// <summary>Makes room for <paramref name="more"/> root objects beyond those there now (a level's effects, as it starts), so that they join without allocating.</summary>
+    public void ReserveRoots(int more) => _roots.EnsureCapacity(_roots.Count + Math.Max(0, more));
+
     internal void AddRoot(GameObject go)
     {
         _roots.Add(go);

@@ -106,7 +106,8 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     /// </summary>
     public sealed class PersistentSounds
     {
-        private readonly Dictionary<string, GameObject> _byName = new();
+        // Room for the clips of a level's persistent sounds, so that the first of each allocates nothing.
+        private readonly Dictionary<string, GameObject> _byName = new(16);
 
         public static PersistentSounds Of(World world) => world.GetOrAddService(static _ => new PersistentSounds());
 
@@ -187,9 +188,11 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
         _audioHandler.EnsureCapacity(PlayersAtOnce);
         if (DontDestroyOnLoad)
             PersistentSounds.Of(World.Current);
-        // One more sound object waiting, made now rather than at a play in the middle of a level.
+        // One more sound object waiting, and the name of this action's sound objects, made now
+        // rather than at a play in the middle of a level.
         if (AudioClip)
         {
+            InstanceName(AudioClip);
             var spares = SpareSoundObjects.Of(World.Current);
             if (spares.Count < SpareSoundObjects.Most)
             {

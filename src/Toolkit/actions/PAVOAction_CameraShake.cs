@@ -33,7 +33,10 @@ public sealed class PAVOAction_CameraShake : PAVO_ActionCore
         if (!TargetCamera)
             TargetCamera = GameObject.FindWithTag("MainCamera")?.Transform;
         if (TargetCamera && !_spareHelper)
+        {
             _spareHelper = new GameObject(HelperName, TargetCamera.GameObject.World.Limbo);
+            _spareHelper.Transform.ReserveChildren(1);
+        }
         if (PlayOnAwake)
             PlayAction();
     }

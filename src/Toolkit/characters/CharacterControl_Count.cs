@@ -83,10 +83,15 @@ public partial class CharacterControl_Count : Behaviour
         int largest = Math.Min(Math.Max(MaxCrowdSize, StartAmount), MaxDesignerCount);
         _members.EnsureCapacity(largest);
         _colliderList.EnsureCapacity(largest);
+        ChildHolder.ReserveChildren(largest);
+        if (SpareMembers > 0)
+            SpareRoot.ReserveChildren(SpareMembers);
         // Room in the frame's and the drawing's lists for every member and its splat.
         int behaviours = ChildPrefab ? ChildPrefab.GetComponentsInChildren<Behaviour>(true).Count : 0;
         GameObject.World.ReserveBehaviours((largest + SpareMembers) * (behaviours + 1));
         GameObject.World.ReserveDestroys(largest + SpareMembers);
+        // And in the scene's roots for the effects its members and the gates show there (splats, bursts).
+        GameObject.Scene.ReserveRoots(largest + SpareMembers);
         RenderRegistry.Of(GameObject.World).Reserve(largest + SpareMembers, largest + SpareMembers);
         if (ChildPrefab)
             RenderRegistry.Of(GameObject.World).ReserveRenderers(ChildPrefab.GetComponentsInChildren<MeshRenderer>(true), largest + SpareMembers);

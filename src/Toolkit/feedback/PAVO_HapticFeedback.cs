@@ -75,6 +75,9 @@ public static class PAVO_HapticFeedback
             return;
         InitializeAndroid();
         _initialized = true;
+        // Patterns prepared before the vibrator was known (by actions of the first scene) get their effects now.
+        foreach (var waveform in _patterns.Values)
+            MakeEffect(waveform);
     }
 
     private static void InitializeAndroid()
@@ -141,12 +144,24 @@ public static class PAVO_HapticFeedback
     {
         if (pulses is not { Length: > 0 })
             return;
-        var waveform = WaveformOf(pulses);
+        MakeEffect(WaveformOf(pulses));
+        try
+        {
+            Bridge.Prepare();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed to prepare Android haptic : " + e.Message);
+        }
+    }
+
+    // The vibrator's effect for a waveform, once the vibrator is known and takes effects.
+    private static void MakeEffect(PatternWaveform waveform)
+    {
         try
         {
             if (_initialized && _androidVibrator is not null && _androidApiLevel > 25)
                 waveform.Effect ??= Bridge.CreateWaveform(waveform.Timings, waveform.Amplitudes, -1);
-            Bridge.Prepare();
         }
         catch (Exception e)
         {
@@ -251,8 +266,20 @@ public static class PAVO_HapticFeedback
     {
         public static readonly PulsesComparer Instance = new();
 
-        public bool Equals(Android_Haptic[]? a, Android_Haptic[]? b) =>
-            ReferenceEquals(a, b) || (a is not null && b is not null && a.AsSpan().SequenceEqual(b));
+        // Field by field: the pulse is a plain struct, whose default equality would box both sides.
+        public bool Equals(Android_Haptic[]? a, Android_Haptic[]? b)
+        {
+            if (ReferenceEquals(a, b))
+                return true;
+            if (a is null || b is null || a.Length != b.Length)
+                return false;
+            for (int i = 0; i < a.Length; i++)
+            {
+                if (a[i].Delay != b[i].Delay || a[i].PulseTime != b[i].PulseTime || a[i].PulseStrength != b[i].PulseStrength)
+                    return false;
+            }
+            return true;
+        }
 
         public int GetHashCode(Android_Haptic[] pulses)
         {

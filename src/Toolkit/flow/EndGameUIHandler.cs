@@ -28,8 +28,18 @@ public sealed class EndGameUIHandler : Behaviour
     // before the count (made again only if the delay was changed since).
     private readonly WaitForSeconds _countStep = new(0.01f);
     private WaitForSeconds? _startWait;
+    // The wait of a frame before the count, the count itself and its routine, made ahead too.
+    private WaitForSeconds? _frameWait;
+    private IEnumerator? _count;
+    private Routine? _counting;
 
-    protected override void Awake() => _startWait = new WaitForSeconds(DelayBeforeStart);
+    protected override void Awake()
+    {
+        _startWait = new WaitForSeconds(DelayBeforeStart);
+        _frameWait = new WaitForSeconds(Pavo.Engine.Time.DeltaTime);
+        _count = ScoreCount();
+        _counting = ReadyRoutine();
+    }
 
     /// <summary>The number shown.</summary>
     public int TotalScore => _totalScore;
@@ -45,11 +55,19 @@ public sealed class EndGameUIHandler : Behaviour
             multiplier.Value = StartMultiplier;
     }
 
-    public void StartCount() => StartRoutine(ScoreCount());
+    public void StartCount()
+    {
+        var count = _count ?? ScoreCount();
+        _count = null;
+        _counting = StartRoutine(count, _counting);
+    }
 
     private IEnumerator ScoreCount()
     {
-        yield return new WaitForSeconds(Pavo.Engine.Time.DeltaTime);
+        float frame = Pavo.Engine.Time.DeltaTime;
+        if (_frameWait is null || _frameWait.Seconds != frame)
+            _frameWait = new WaitForSeconds(frame);
+        yield return _frameWait;
         var score = ScoreEntry();
         if (score is null)
             yield break;

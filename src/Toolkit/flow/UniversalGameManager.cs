@@ -58,6 +58,14 @@ public sealed partial class UniversalGameManager : Behaviour
 
     private int _currentLevel = 1;
     private readonly Dictionary<Button, Action> _installed = new();
+    // The win and lose sequences, their routine and waits, made with the level, so that its end
+    // allocates nothing to start them.
+    private IEnumerator? _winSequence;
+    private IEnumerator? _loseSequence;
+    private Routine? _gameOver;
+    private WaitForSeconds? _winWait;
+    private WaitForSeconds? _nextLevelWait;
+    private WaitForSeconds? _loseWait;
 
     /// <summary>The level number this manager works with, 1-based.</summary>
     public int CurrentLevel => _currentLevel;
@@ -69,6 +77,12 @@ public sealed partial class UniversalGameManager : Behaviour
         if (UseMenuJump)
             BindObjectJumpListeners();
         InitSettingsPanel();
+        _winSequence = GameOverState(true);
+        _loseSequence = GameOverState(false);
+        _gameOver = ReadyRoutine();
+        Wait(ref _winWait, DelayBeforeWinJump);
+        Wait(ref _nextLevelWait, NextLevelDelay);
+        Wait(ref _loseWait, DelayBeforeLoseJump);
         OnLoadEvent.Invoke();
     }
 
@@ -96,11 +110,27 @@ public sealed partial class UniversalGameManager : Behaviour
             DatabaseHolder!.SaveToJson();
             _currentLevel = entry.value;
         }
-        StartRoutine(GameOverState(true));
+        _gameOver = StartRoutine(Take(ref _winSequence, true), _gameOver);
     }
 
     /// <summary>Runs the lose sequence; the level number is unchanged.</summary>
-    public void OnLose() => StartRoutine(GameOverState(false));
+    public void OnLose() => _gameOver = StartRoutine(Take(ref _loseSequence, false), _gameOver);
+
+    // The sequence made ahead, once; a new one after that.
+    private IEnumerator Take(ref IEnumerator? made, bool isWin)
+    {
+        var sequence = made ?? GameOverState(isWin);
+        made = null;
+        return sequence;
+    }
+
+    // The wait kept in kept, made again only when the designer's delay changed.
+    private static WaitForSeconds Wait(ref WaitForSeconds? kept, float seconds)
+    {
+        if (kept is null || kept.Seconds != seconds)
+            kept = new WaitForSeconds(seconds);
+        return kept;
+    }
 
     /// <summary>The win or lose sequence: event, delay, panel, and for a win the next level.</summary>
     public IEnumerator GameOverState(bool isWin)
@@ -108,18 +138,18 @@ public sealed partial class UniversalGameManager : Behaviour
         if (isWin)
         {
             OnWinEvent.Invoke();
-            yield return new WaitForSeconds(DelayBeforeWinJump);
+            yield return Wait(ref _winWait, DelayBeforeWinJump);
             if (!ShowMenuNamed(OnWinMenuName, "win"))
                 yield break;
             if (!AutoAdvanceOnWin)
                 yield break;
-            yield return new WaitForSeconds(NextLevelDelay);
+            yield return Wait(ref _nextLevelWait, NextLevelDelay);
             SetAndLoad(_currentLevel, false);
         }
         else
         {
             OnLoseEvent.Invoke();
-            yield return new WaitForSeconds(DelayBeforeLoseJump);
+            yield return Wait(ref _loseWait, DelayBeforeLoseJump);
             ShowMenuNamed(OnLoseMenuName, "lose");
         }
     }
