@@ -262,6 +262,6 @@ public partial class CharacterControl_Count : Behaviour
     private void WriteCount(int count)
     {
         if (CurrentChildCount)
-            CurrentChildCount.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CurrentChildCount.Value = Combat.DecimalText.Whole(count);
     }
 }

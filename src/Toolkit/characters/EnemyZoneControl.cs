@@ -126,7 +126,7 @@ public class EnemyZoneControl : Behaviour
     private void WriteCount(int count)
     {
         if (CurrentChildCount)
-            CurrentChildCount.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CurrentChildCount.Value = Combat.DecimalText.Whole(count);
     }
 
     private static void SetMemberRun(Transform member, bool run)

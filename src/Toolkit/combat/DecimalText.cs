@@ -5,10 +5,23 @@ namespace Pavo.Toolkit.Combat;
 /// <summary>Numbers as gates and health bars show them.</summary>
 public static class DecimalText
 {
-    // The texts of the whole numbers a bar or gate shows most (0 to 1023), each made once:
-    // a health bar writes its health and a floating number at every hit.
+    // The texts of the whole numbers a bar, gate or count shows most (0 to 1023), all made
+    // with the first text asked for (as a level starts): a health bar writes its health and a
+    // floating number at every hit, a crowd's label every member it gains or loses.
     private const int KeptWholeNumbers = 1024;
-    private static readonly string?[] s_wholeNumbers = new string?[KeptWholeNumbers];
+    private static readonly string?[] s_wholeNumbers = MakeWholeNumbers();
+
+    private static string?[] MakeWholeNumbers()
+    {
+        var texts = new string?[KeptWholeNumbers];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    /// <summary>The invariant-culture text of a whole number ("42", "-3").</summary>
+    public static string Whole(int value) =>
+        (uint)value < KeptWholeNumbers ? s_wholeNumbers[value]! : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The shortest invariant-culture decimal text that reads back as the same float ("2",

@@ -77,6 +77,7 @@ public sealed partial class UniversalGameManager : Behaviour
         if (UseMenuJump)
             BindObjectJumpListeners();
         InitSettingsPanel();
+        ReserveMenus();
         _winSequence = GameOverState(true);
         _loseSequence = GameOverState(false);
         _gameOver = ReadyRoutine();

@@ -9,8 +9,9 @@ public partial class PAVO_Spawn
 
     /// <summary>
     /// Copies of each template made ahead, one a frame from the spawner's start: with the pool on
-    /// and a cap on live objects, until the pool and these copies together hold the cap; without
-    /// the pool, for a limited number of cycles, as many as those cycles spawn. They wait detached
+    /// and a cap on live objects, until the pool and these copies together hold the cap; else,
+    /// for a limited number of cycles, as many as those cycles spawn (with the pool on, less what
+    /// it holds). They wait detached
     /// and asleep, exactly as a fresh copy is before it is placed; a spawn that would make a copy
     /// (with the pool: that finds no free pool entry) takes one instead, so that the level's
     /// spawns make none. Such a copy is a new object (it is not reused: no event, no message).
@@ -27,6 +28,8 @@ public partial class PAVO_Spawn
     protected override void Start()
     {
         EnableState(EnableOnStart);
+        if (UseObjectPool)
+            ReadyReceivers();
         int ahead = CopiesMadeAhead();
         if (ahead > 0)
         {
@@ -35,6 +38,15 @@ public partial class PAVO_Spawn
             CurrentSpawnPoints.EnsureCapacity(SpawnRatePerCycle);
             CurrentSpawnAngles.EnsureCapacity(SpawnRatePerCycle);
             ActiveObjectsInScene.EnsureCapacity(ahead * SpawnObjectList.Length);
+            // And where the copies show: under their parent, in the drawing's batches of their renderers.
+            if (AsChildTo)
+                AsChildTo.Transform.ReserveChildren(AsChildTo.Transform.ChildCount + ahead * SpawnObjectList.Length);
+            var drawing = RenderRegistry.Of(GameObject.World);
+            foreach (var template in SpawnObjectList)
+            {
+                if (template)
+                    drawing.ReserveRenderers(template!.GetComponentsInChildren<MeshRenderer>(true), ahead);
+            }
             StartRoutine(MakeAhead(ahead));
         }
     }
@@ -44,8 +56,8 @@ public partial class PAVO_Spawn
     {
         if (SpawnObjectList is not { Length: > 0 })
             return 0;
-        if (UseObjectPool)
-            return LimitActiveObjectsInScene && MaxNumberInScene > 0 ? Math.Min(MaxNumberInScene, MostMadeAhead) : 0;
+        if (UseObjectPool && LimitActiveObjectsInScene && MaxNumberInScene > 0)
+            return Math.Min(MaxNumberInScene, MostMadeAhead);
         if (RepeatSystem != CyclesType.LimittedCycles || NumberOfCycles <= 0)
             return 0;
         long perCycle = Math.Max(SpawnRatePerCycle, EnableRateAccelerator ? TargetSpawnRate : 0);
@@ -182,6 +194,26 @@ public partial class PAVO_Spawn
             catch (Exception e)
             {
                 Log.Exception(e);
+            }
+        }
+    }
+
+    // The receivers of the message on the templates' behaviours, found as the spawner starts
+    // rather than at the first reuse in the middle of a level.
+    private void ReadyReceivers()
+    {
+        if (string.IsNullOrEmpty(ReusedFromPoolMessage) || SpawnObjectList is null)
+            return;
+        _receivers.Clear();
+        _receiversOf = ReusedFromPoolMessage;
+        foreach (var template in SpawnObjectList)
+        {
+            if (!template)
+                continue;
+            foreach (var component in template!.Components)
+            {
+                if (component is Behaviour behaviour && !_receivers.ContainsKey(behaviour.GetType()))
+                    _receivers[behaviour.GetType()] = Receiver(behaviour.GetType(), ReusedFromPoolMessage);
             }
         }
     }
