@@ -11,8 +11,9 @@ namespace Pavo.Bench.Game;
 /// level flow, shop and panels, at first-launch stats): frames, time per frame, the most
 /// bullets in the air, bytes allocated per frame (over the level, and after its first second
 /// with the frames that allocate and what allocated, from a traced replay). Beside them, the bare engine firing the same
-/// traffic: trigger spheres made from a template at three a second, flown forward by a
-/// plain behaviour and destroyed after a second, among static trigger boxes.
+/// traffic: trigger spheres fired at three a second, flown forward by a plain behaviour and
+/// switched off after a second to be fired again (as the game's pooled bullets are), among
+/// static trigger boxes.
 /// </summary>
 public sealed class GunLevelsBenchmark : IBenchmark
 {
@@ -75,7 +76,11 @@ public sealed class GunLevelsBenchmark : IBenchmark
         return result == "win";
     }
 
-    /// <summary>The bare engine: a gun that fires three spheres a second for fifteen seconds of game time.</summary>
+    /// <summary>
+    /// The bare engine: a gun that fires three spheres a second for fifteen seconds of game
+    /// time, each flying a second, reused as the game's pooled bullets are (the first two
+    /// seconds, not measured, make the ones it needs).
+    /// </summary>
     private static void Bare()
     {
         using var host = new HeadlessHost(seed: 1);
@@ -102,19 +107,43 @@ public sealed class GunLevelsBenchmark : IBenchmark
         protected override void Update() => Transform.Position += Transform.Forward * 16f * Pavo.Engine.Time.DeltaTime;
     }
 
+    // Fires as the game's gun does with its pool: a bullet whose second is up is switched off
+    // and fired again later, instead of a copy made and destroyed at every shot (which measured
+    // the making of objects, 712 bytes a shot, not the engine's steady frame).
     private sealed class BareGun : Behaviour
     {
         public GameObject? Bullet;
         private float _cooldown;
+        private readonly List<(GameObject Bullet, float Due)> _flights = new(8);
+        private readonly List<GameObject> _parked = new(8);
 
         protected override void Update()
         {
+            float now = Pavo.Engine.Time.Now;
+            for (int i = _flights.Count - 1; i >= 0; i--)
+            {
+                if (now < _flights[i].Due)
+                    continue;
+                _flights[i].Bullet.SetActive(false);
+                _parked.Add(_flights[i].Bullet);
+                _flights.RemoveAt(i);
+            }
             Transform.Position += new System.Numerics.Vector3(0f, 0f, 6f * Pavo.Engine.Time.DeltaTime);
             _cooldown -= Pavo.Engine.Time.DeltaTime;
             if (_cooldown > 0f || !Bullet)
                 return;
             _cooldown += 1f / 3f;
-            Destroy(Instantiate(Bullet, Transform.Position, Transform.Rotation), 1f);
+            GameObject shot;
+            if (_parked.Count > 0)
+            {
+                shot = _parked[^1];
+                _parked.RemoveAt(_parked.Count - 1);
+                shot.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+                shot.SetActive(true);
+            }
+            else
+                shot = Instantiate(Bullet!, Transform.Position, Transform.Rotation);
+            _flights.Add((shot, now + 1f));
         }
     }
 

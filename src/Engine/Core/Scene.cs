@@ -34,7 +34,11 @@ public sealed class Scene
 
     public int RootCount => _roots.Count;
 
-    /// <summary>Makes room for <paramref name="more"/> root objects beyond those there now (a level's effects, as it starts), so that they join without allocating.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="more"/> root objects beyond those at the root now (kept
+    /// copies that show at the root a while), so that the frames they arrive in allocate
+    /// nothing here.
+    /// </summary>
     public void ReserveRoots(int more) => _roots.EnsureCapacity(_roots.Count + Math.Max(0, more));
 
     internal void AddRoot(GameObject go)

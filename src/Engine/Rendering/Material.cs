@@ -105,14 +105,8 @@ public sealed class Material : DataAsset
         EmissionColor = source?.EmissionColor ?? Color.Black;
         EmissionEnabled = source?.EmissionEnabled ?? false;
         Texture = source?.Texture ?? "";
-        Floats.Clear();
-        Colors.Clear();
-        if (source is null)
-            return;
-        foreach (var (name, value) in source.Floats)
-            Floats[name] = value;
-        foreach (var (name, value) in source.Colors)
-            Colors[name] = value;
+        CopyTable(source?.Floats, Floats ??= new Dictionary<string, float>());
+        CopyTable(source?.Colors, Colors ??= new Dictionary<string, Color>());
     }
 
     /// <summary>The recycled copies of one world, waiting for <see cref="CopyFor"/>.</summary>
@@ -122,6 +116,11 @@ public sealed class Material : DataAsset
         public const int Most = 1024;
     }
 
+    /// <summary>
+    /// Takes <paramref name="source"/>'s settings. The named floats and colours are copied into
+    /// this material's own tables, which keep their room: a copy refilled from its original
+    /// again and again allocates nothing once its tables are big enough.
+    /// </summary>
     public void CopyPropertiesFrom(Material source)
     {
         Shader = source.Shader;
@@ -129,8 +128,20 @@ public sealed class Material : DataAsset
         EmissionColor = source.EmissionColor;
         EmissionEnabled = source.EmissionEnabled;
         Texture = source.Texture;
-        Floats = new Dictionary<string, float>(source.Floats);
-        Colors = new Dictionary<string, Color>(source.Colors);
+        if (ReferenceEquals(source, this))
+            return;
+        CopyTable(source.Floats, Floats ??= new Dictionary<string, float>());
+        CopyTable(source.Colors, Colors ??= new Dictionary<string, Color>());
+    }
+
+    private static void CopyTable<T>(Dictionary<string, T>? from, Dictionary<string, T> to)
+    {
+        to.Clear();
+        if (from is null)
+            return;
+        to.EnsureCapacity(from.Count);
+        foreach (var (name, value) in from)
+            to[name] = value;
     }
 
     /// <summary>The colour the front end emits: the emission colour while the keyword is on, else black.</summary>

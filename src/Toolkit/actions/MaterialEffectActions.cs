@@ -82,6 +82,9 @@ internal static class EffectRenderers
         int most = 0;
         foreach (var renderer in renderers)
             most = Math.Max(most, renderer.SharedMaterials.Count);
+        // A copy taken and handed straight back leaves one waiting, whatever the count: the
+        // store is filled up to the copies a play takes instead.
+        int copied = 0;
         for (int r = 0; r < renderers.Count; r++)
         {
             var slots = renderers[r].SharedMaterials;
@@ -91,11 +94,12 @@ internal static class EffectRenderers
             {
                 if (copies(material))
                 {
-                    Material.Recycle(Material.CopyFor(null));
+                    copied++;
                     Named(material ? material.Name : UnnamedMaterial, suffix);
                 }
             }
         }
+        Material.ReserveCopies(copied);
         renderers.Clear();
     }
 

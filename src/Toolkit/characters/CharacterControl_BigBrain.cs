@@ -77,6 +77,7 @@ public class CharacterControl_BigBrain : Behaviour
 
     protected override void Start()
     {
+        ReserveForLevel();
         _startCamPos = CameraPosition() - Transform.Position;
         if (CharacterHead is null)
         {
@@ -84,6 +85,37 @@ public class CharacterControl_BigBrain : Behaviour
             return;
         }
         _targetscale = CharacterHead.LocalScale.X;
+    }
+
+    /// <summary>Material copies kept ready for the effects of the gates and coins the head takes at once.</summary>
+    public const int MaterialCopiesReserved = 32;
+
+    // What the level wakes later makes no room then: the frame's lists get room for the
+    // behaviours of the scene that are switched off now (the end's panels and walkers, effects
+    // that wake when something is taken), and the effects that glow find material copies waiting.
+    private void ReserveForLevel()
+    {
+        var behaviours = new List<Behaviour>();
+        int asleep = 0;
+        var roots = GameObject.Scene.RootObjects;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            behaviours.Clear();
+            roots[r].GetComponentsInChildren(true, behaviours);
+            foreach (var behaviour in behaviours)
+            {
+                if (!behaviour.IsActiveAndEnabled)
+                    asleep++;
+            }
+        }
+        GameObject.World.ReserveBehaviours(asleep);
+        Material.ReserveCopies(MaterialCopiesReserved);
+        // The animator's names are looked up once for the whole game: the end's are met now.
+        foreach (var name in (ReadOnlySpan<string>)[Run_bool, Win_bool, Defeated_bool, EndLineRun_bool])
+        {
+            if (!string.IsNullOrEmpty(name))
+                Animator.ParameterId(name);
+        }
     }
 
     protected override void Update()

@@ -77,6 +77,9 @@ public partial class CharacterControl_Gun : Behaviour
     // The pooled bullets in the air and when their range runs out (a gate can change the
     // range between two shots, so they are not in order of time).
     private readonly List<(GameObject Bullet, int Token, float Due)> _flights = new(16);
+    // Pooled bullets whose room is made (the trigger step's, the frame's lists').
+    private int _reservedShots;
+    private readonly List<Behaviour> _bulletBehaviours = new();
 
     public float ShootCooldown => _shootCooldown;
 
@@ -101,7 +104,11 @@ public partial class CharacterControl_Gun : Behaviour
     protected override void Awake() => LoadData();
 
     // The pooled bullets, and the sparks of their hits, wait ready before the first shot.
-    protected override void Start() => ReserveShots();
+    protected override void Start()
+    {
+        var (rate, range) = ReachableStats();
+        ReserveShots(MathF.Max(rate, FireRate), MathF.Max(range, FireRange));
+    }
 
     // The pooled bullets it stops watching are switched off: they end with the gun, as copies
     // destroyed on their timers would.
@@ -138,24 +145,80 @@ public partial class CharacterControl_Gun : Behaviour
     /// in the frame the oldest ends), and the kept copies of their hits' sparks. Called at the
     /// start and when a gate changes either stat.
     /// </summary>
-    internal void ReserveShots()
+    /// <remarks>
+    /// At the start the room is made for the stats the level's gates can raise the gun to
+    /// (<see cref="ReachableStats"/>), so that taking a fire-rate or range gate later makes
+    /// nothing; a gate taken then only tops up what a stat beyond that needs.
+    /// </remarks>
+    internal void ReserveShots() => ReserveShots(FireRate, FireRange);
+
+    private void ReserveShots(float rate, float range)
     {
-        if (!Bullet || !(FireRate > 0f))
+        if (!Bullet || !(rate > 0f))
             return;
         // Every shot can hit: its sparks last their own few seconds.
         if (Bullet.GetComponent<ForwardMovement>() is { } mover && mover.HitPartical)
-            TimedCopies.For(this).Reserve(mover.HitPartical, InTheAir(ForwardMovement.HitEffectLifetime));
+            TimedCopies.For(this).Reserve(mover.HitPartical, InTheAir(rate, ForwardMovement.HitEffectLifetime));
         if (Bullet.GetComponent<DamageAmountSetter>() is { } setter && setter.OnDamageSpawn)
-            TimedCopies.For(this).Reserve(setter.OnDamageSpawn, InTheAir(DamageAmountSetter.SpawnLifetime));
-        if (!UseObjectPool || !(FireRange > 0f))
+            TimedCopies.For(this).Reserve(setter.OnDamageSpawn, InTheAir(rate, DamageAmountSetter.SpawnLifetime));
+        if (!UseObjectPool || !(range > 0f))
             return;
-        int shots = InTheAir(FireRange);
+        int shots = InTheAir(rate, range);
+        if (shots <= _reservedShots)
+            return;
         BulletPools.Of(GameObject.World).Reserve(Bullet!, shots);
         PhysicsWorld.Of(GameObject.World).ReserveTriggerVolumes(shots);
+        if (_flights.Capacity < shots)
+            _flights.Capacity = shots;
+        // The pooled bullets made ahead have never run: the frame's lists take their
+        // behaviours the first time each is fired.
+        _bulletBehaviours.Clear();
+        Bullet!.GetComponentsInChildren(true, _bulletBehaviours);
+        GameObject.World.ReserveBehaviours((shots - _reservedShots) * _bulletBehaviours.Count);
+        _bulletBehaviours.Clear();
+        _reservedShots = shots;
     }
 
-    // What the fire rate has alive at once of something that lasts this long after a shot.
-    private int InTheAir(float seconds) => (int)Math.Min(MathF.Ceiling(FireRate * seconds) + 1f, MaxReservedShots);
+    /// <summary>
+    /// The highest fire rate and range the gates of the loaded scenes can give the gun from its
+    /// stats now: every gate of either stat whose operation helps it taken, those that add first
+    /// and those that multiply after (the order that gives the most). A bound, not a forecast:
+    /// paired gates cannot both be taken.
+    /// </summary>
+    public (float FireRate, float FireRange) ReachableStats()
+    {
+        float rate = FireRate, range = FireRange;
+        float rateFactor = 1f, rangeFactor = 1f;
+        foreach (var gate in GameObject.FindObjectsOfType<PAVO_Gate>(includeInactive: true))
+        {
+            if (gate.IsCollected || gate.Type is not (GateType.FireRate or GateType.FireRange))
+                continue;
+            var op = GateOperation.Parse(gate.OperationText);
+            bool isRate = gate.Type == GateType.FireRate;
+            if (op.Sign == GateSign.Plus && op.Amount * gate.AmountRescale > 0f)
+            {
+                if (isRate)
+                    rate += op.Amount * gate.AmountRescale;
+                else
+                    range += op.Amount * gate.AmountRescale;
+            }
+            else if (op.Sign == GateSign.Multiply && op.Amount > 1f)
+            {
+                if (isRate)
+                    rateFactor *= op.Amount;
+                else
+                    rangeFactor *= op.Amount;
+            }
+        }
+        return (rate * rateFactor, range * rangeFactor);
+    }
+
+    // What a fire rate has alive at once of something that lasts this long after a shot.
+    private static int InTheAir(float rate, float seconds)
+    {
+        float most = MathF.Ceiling(rate * seconds) + 1f;
+        return most < MaxReservedShots ? (int)most : MaxReservedShots;
+    }
 
     private void EndFlights()
     {

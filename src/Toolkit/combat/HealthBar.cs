@@ -137,6 +137,9 @@ public class HealthBar : Behaviour
     public void ResetMaxHealth(float newValue)
     {
         Health = MaxHealth = newValue;
+        // The numbers the bar and its floating texts show as the health runs down.
+        if (HealthText || SpawndDamageText || SpawndHealingText)
+            DecimalText.Prepare(MaxHealth);
         if (HealthText)
             HealthText.Value = DecimalText.Shortest(Health);
         if (DynamicBar)

@@ -39,6 +39,9 @@ public sealed class TimedCopies : Behaviour
     private readonly List<PAVO_Action> _lists = new();
     private readonly List<Behaviour> _behaviours = new();
     private Transform? _spareRoot;
+    // Copies made ahead so far, and the particle effects in them.
+    private int _copiesMade;
+    private int _effectsMade;
 
     /// <summary>The keeper of <paramref name="caller"/>'s scene, made on first use.</summary>
     public static TimedCopies For(Behaviour caller)
@@ -139,7 +142,15 @@ public sealed class TimedCopies : Behaviour
                 Wake(spare);
                 kind.Spares.Add(spare);
                 budget--;
+                _copiesMade++;
+                _effectsMade += kind.Effects;
             }
+        }
+        // Room where the copies go when they show: the scene's root and the running effects.
+        if (budget < MadePerFrame)
+        {
+            GameObject.Scene.ReserveRoots(_copiesMade);
+            RenderRegistry.Of(GameObject.World).Reserve(0, _effectsMade);
         }
     }
 
@@ -200,7 +211,7 @@ public sealed class TimedCopies : Behaviour
     {
         if (_kinds.TryGetValue(template, out var known))
             return known;
-        var kind = OwnEndOf(template) is { } end ? new Kind(template, end) : null;
+        var kind = OwnEndOf(template) is { } end ? new Kind(template, end, EffectsIn(template)) : null;
         _kinds[template] = kind;
         if (kind is not null)
             _order.Add(kind);
@@ -248,10 +259,26 @@ public sealed class TimedCopies : Behaviour
         }
     }
 
-    private sealed class Kind(GameObject template, float ownEnd)
+    private int EffectsIn(GameObject template)
+    {
+        _components.Clear();
+        template.GetComponentsInChildren(true, _components);
+        int effects = 0;
+        foreach (var component in _components)
+        {
+            if (component is ParticleEffect)
+                effects++;
+        }
+        _components.Clear();
+        return effects;
+    }
+
+    private sealed class Kind(GameObject template, float ownEnd, int effects)
     {
         public readonly GameObject Template = template;
         public readonly float OwnEnd = ownEnd;
+        /// <summary>Particle effects in one copy.</summary>
+        public readonly int Effects = effects;
         public readonly List<GameObject> Spares = new(Limit);
         public readonly List<(GameObject Copy, double Due)> Live = new(Limit);
         public int Wanted;

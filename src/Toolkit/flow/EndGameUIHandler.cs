@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Pavo.Toolkit.Data;
 
@@ -24,22 +23,19 @@ public sealed class EndGameUIHandler : Behaviour
     public float DelayBeforeStart = 3f;
     private int _currentScore;
     private int _totalScore;
-    // The count's waits, made with the panel rather than at the win: the step, and the pause
-    // before the count (made again only if the delay was changed since).
-    private readonly WaitForSeconds _countStep = new(0.01f);
-    private WaitForSeconds? _startWait;
-    // The wait of a frame before the count, the count itself and its routine, made ahead too.
-    private WaitForSeconds? _frameWait;
-    private IEnumerator? _count;
-    private Routine? _counting;
+    // The count runs in Update, paused while no count runs, so that starting it at a win
+    // allocates nothing: the step it waits to take, due at this game time and not before the
+    // frame after the one that set it (as a routine's wait would resume).
+    private CountStep _step;
+    private double _stepAt;
+    private int _stepAfterFrame;
 
-    protected override void Awake()
-    {
-        _startWait = new WaitForSeconds(DelayBeforeStart);
-        _frameWait = new WaitForSeconds(Pavo.Engine.Time.DeltaTime);
-        _count = ScoreCount();
-        _counting = ReadyRoutine();
-    }
+    /// <summary>Seconds between two steps of the count.</summary>
+    public const float CountStepSeconds = 0.01f;
+
+    private enum CountStep { None, Begin, Pause, Count }
+
+    protected override void Awake() => UpdatePaused = true;
 
     /// <summary>The number shown.</summary>
     public int TotalScore => _totalScore;
@@ -55,26 +51,89 @@ public sealed class EndGameUIHandler : Behaviour
             multiplier.Value = StartMultiplier;
     }
 
+    /// <summary>
+    /// Starts the count a frame from now (a count already running starts again). Nothing is
+    /// counted while the panel's object is switched off.
+    /// </summary>
     public void StartCount()
     {
-        var count = _count ?? ScoreCount();
-        _count = null;
-        _counting = StartRoutine(count, _counting);
+        if (!GameObject.ActiveInHierarchy || IsDestroyed)
+        {
+            Log.Warning($"[EndGameUIHandler] '{Name}' is switched off; the score is not counted.");
+            return;
+        }
+        WaitFor(CountStep.Begin, Pavo.Engine.Time.DeltaTime);
     }
 
-    private IEnumerator ScoreCount()
+    protected override void Update()
     {
-        float frame = Pavo.Engine.Time.DeltaTime;
-        if (_frameWait is null || _frameWait.Seconds != frame)
-            _frameWait = new WaitForSeconds(frame);
-        yield return _frameWait;
+        var time = GameObject.World.Time;
+        if (_step == CountStep.None)
+        {
+            UpdatePaused = true;
+            return;
+        }
+        if (time.FrameCount <= _stepAfterFrame || time.TimeAsDouble < _stepAt)
+            return;
+        switch (_step)
+        {
+            case CountStep.Begin:
+                if (!BeginCount())
+                {
+                    Stop();
+                    return;
+                }
+                if (ContinueButton)
+                    ContinueButton.SetActive(false);
+                WaitFor(CountStep.Pause, DelayBeforeStart);
+                break;
+            case CountStep.Pause:
+            case CountStep.Count:
+                if (_step == CountStep.Count)
+                {
+                    _totalScore++;
+                    Show(_totalScore);
+                }
+                if (_totalScore < _currentScore)
+                {
+                    WaitFor(CountStep.Count, CountStepSeconds);
+                    break;
+                }
+                Stop();
+                if (ContinueButton)
+                    ContinueButton.SetActive(true);
+                break;
+        }
+    }
+
+    // A count that stops with its behaviour is not picked up again.
+    protected override void OnDisable() => Stop();
+
+    private void WaitFor(CountStep step, float seconds)
+    {
+        var time = GameObject.World.Time;
+        _step = step;
+        _stepAt = time.TimeAsDouble + seconds;
+        _stepAfterFrame = time.FrameCount;
+        UpdatePaused = false;
+    }
+
+    private void Stop()
+    {
+        _step = CountStep.None;
+        UpdatePaused = true;
+    }
+
+    // Shows what the level earned and sets the count's target; false when an entry is missing.
+    private bool BeginCount()
+    {
         var score = ScoreEntry();
         if (score is null)
-            yield break;
+            return false;
         bool useMultiplier = MultiplyerText && ScoreMultiplyerDataName.Length != 0;
         var multiplier = useMultiplier ? MultiplierEntry() : null;
         if (useMultiplier && multiplier is null)
-            yield break;
+            return false;
 
         int gained = score.value - _currentScore;
         if (multiplier is null)
@@ -92,20 +151,7 @@ public sealed class EndGameUIHandler : Behaviour
             _currentScore = WholePart(m, gained) + 1;
             score.Add(_currentScore);
         }
-
-        if (ContinueButton)
-            ContinueButton.SetActive(false);
-        if (_startWait is null || _startWait.Seconds != DelayBeforeStart)
-            _startWait = new WaitForSeconds(DelayBeforeStart);
-        yield return _startWait;
-        while (_totalScore < _currentScore)
-        {
-            yield return _countStep;
-            _totalScore++;
-            Show(_totalScore);
-        }
-        if (ContinueButton)
-            ContinueButton.SetActive(true);
+        return true;
     }
 
     // The float's nearest decimal (0.7, not 0.69999998) is the multiplier the panel shows and the

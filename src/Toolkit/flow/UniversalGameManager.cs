@@ -1,4 +1,3 @@
-using System.Collections;
 using Pavo.Toolkit.Data;
 
 namespace Pavo.Toolkit.Flow;
@@ -58,19 +57,15 @@ public sealed partial class UniversalGameManager : Behaviour
 
     private int _currentLevel = 1;
     private readonly Dictionary<Button, Action> _installed = new();
-    // The win and lose sequences, their routine and waits, made with the level, so that its end
-    // allocates nothing to start them.
-    private IEnumerator? _winSequence;
-    private IEnumerator? _loseSequence;
-    private Routine? _gameOver;
-    private WaitForSeconds? _winWait;
-    private WaitForSeconds? _nextLevelWait;
-    private WaitForSeconds? _loseWait;
 
     /// <summary>The level number this manager works with, 1-based.</summary>
     public int CurrentLevel => _currentLevel;
 
-    protected override void Awake() => InitLevels();
+    protected override void Awake()
+    {
+        UpdatePaused = true;
+        InitLevels();
+    }
 
     protected override void Start()
     {
@@ -78,12 +73,6 @@ public sealed partial class UniversalGameManager : Behaviour
             BindObjectJumpListeners();
         InitSettingsPanel();
         ReserveMenus();
-        _winSequence = GameOverState(true);
-        _loseSequence = GameOverState(false);
-        _gameOver = ReadyRoutine();
-        Wait(ref _winWait, DelayBeforeWinJump);
-        Wait(ref _nextLevelWait, NextLevelDelay);
-        Wait(ref _loseWait, DelayBeforeLoseJump);
         OnLoadEvent.Invoke();
     }
 
@@ -111,48 +100,85 @@ public sealed partial class UniversalGameManager : Behaviour
             DatabaseHolder!.SaveToJson();
             _currentLevel = entry.value;
         }
-        _gameOver = StartRoutine(Take(ref _winSequence, true), _gameOver);
+        if (!CanRunSequence())
+            return;
+        OnWinEvent.Invoke();
+        WaitFor(OverStep.WinPanel, DelayBeforeWinJump);
     }
 
     /// <summary>Runs the lose sequence; the level number is unchanged.</summary>
-    public void OnLose() => _gameOver = StartRoutine(Take(ref _loseSequence, false), _gameOver);
-
-    // The sequence made ahead, once; a new one after that.
-    private IEnumerator Take(ref IEnumerator? made, bool isWin)
+    public void OnLose()
     {
-        var sequence = made ?? GameOverState(isWin);
-        made = null;
-        return sequence;
+        if (!CanRunSequence())
+            return;
+        OnLoseEvent.Invoke();
+        WaitFor(OverStep.LosePanel, DelayBeforeLoseJump);
     }
 
-    // The wait kept in kept, made again only when the designer's delay changed.
-    private static WaitForSeconds Wait(ref WaitForSeconds? kept, float seconds)
+    // The win or lose sequence (event, delay, panel, and for a win the next level) runs in
+    // Update, paused while none waits, so that a level's end allocates nothing: the step it
+    // waits to take, due at this game time and not before the frame after the one that set it
+    // (as a routine's wait would resume). A later outcome takes over from an earlier one.
+    private OverStep _overStep;
+    private double _overAt;
+    private int _overAfterFrame;
+
+    private enum OverStep { None, WinPanel, NextLevel, LosePanel }
+
+    protected override void Update()
     {
-        if (kept is null || kept.Seconds != seconds)
-            kept = new WaitForSeconds(seconds);
-        return kept;
+        if (_overStep == OverStep.None)
+        {
+            UpdatePaused = true;
+            return;
+        }
+        var time = GameObject.World.Time;
+        if (time.FrameCount <= _overAfterFrame || time.TimeAsDouble < _overAt)
+            return;
+        var step = _overStep;
+        EndWait();
+        switch (step)
+        {
+            case OverStep.WinPanel:
+                if (ShowMenuNamed(OnWinMenuName, "win") && AutoAdvanceOnWin)
+                    WaitFor(OverStep.NextLevel, NextLevelDelay);
+                break;
+            case OverStep.NextLevel:
+                SetAndLoad(_currentLevel, false);
+                break;
+            case OverStep.LosePanel:
+                ShowMenuNamed(OnLoseMenuName, "lose");
+                break;
+        }
     }
 
-    /// <summary>The win or lose sequence: event, delay, panel, and for a win the next level.</summary>
-    public IEnumerator GameOverState(bool isWin)
+    // A sequence that ends with its manager (switched off or gone) is not picked up again.
+    protected override void OnDisable() => EndWait();
+
+    private bool CanRunSequence()
     {
-        if (isWin)
-        {
-            OnWinEvent.Invoke();
-            yield return Wait(ref _winWait, DelayBeforeWinJump);
-            if (!ShowMenuNamed(OnWinMenuName, "win"))
-                yield break;
-            if (!AutoAdvanceOnWin)
-                yield break;
-            yield return Wait(ref _nextLevelWait, NextLevelDelay);
-            SetAndLoad(_currentLevel, false);
-        }
-        else
-        {
-            OnLoseEvent.Invoke();
-            yield return Wait(ref _loseWait, DelayBeforeLoseJump);
-            ShowMenuNamed(OnLoseMenuName, "lose");
-        }
+        if (GameObject.ActiveInHierarchy && !IsDestroyed)
+            return true;
+        Log.Warning($"[LevelController] '{Name}' is switched off; the level's end sequence does not run.");
+        return false;
+    }
+
+    private void WaitFor(OverStep step, float seconds)
+    {
+        // The event may have switched the manager off; then nothing follows, as before.
+        if (!IsActiveAndEnabled || IsDestroyed)
+            return;
+        var time = GameObject.World.Time;
+        _overStep = step;
+        _overAt = time.TimeAsDouble + seconds;
+        _overAfterFrame = time.FrameCount;
+        UpdatePaused = false;
+    }
+
+    private void EndWait()
+    {
+        _overStep = OverStep.None;
+        UpdatePaused = true;
     }
 
     public void LoadNext() => SetAndLoad(_currentLevel + 1, true);

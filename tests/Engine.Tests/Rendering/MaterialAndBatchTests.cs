@@ -86,6 +86,33 @@ public class MaterialAndBatchTests
     }
 
     [Fact]
+    public void A_material_refilled_from_another_holds_its_settings_in_tables_of_its_own()
+    {
+        var red = new Material { Name = "Red", Color = Color.Red, EmissionEnabled = true, Texture = "crate" };
+        red.SetFloat("_Glossiness", 0.5f);
+        red.SetColor("_Tint", Color.Blue);
+        var copy = new Material();
+        copy.SetFloat("_Old", 1f);
+        copy.SetColor("_OldTint", Color.Green);
+        var (floats, colors) = (copy.Floats, copy.Colors);
+
+        copy.CopyPropertiesFrom(red);
+        Assert.Equal((Color.Red, true, "crate"), (copy.Color, copy.EmissionEnabled, copy.Texture));
+        Assert.Equal(new Dictionary<string, float> { ["_Glossiness"] = 0.5f }, copy.Floats);
+        Assert.Equal(new Dictionary<string, Color> { ["_Tint"] = Color.Blue }, copy.Colors);
+        // Its own tables, refilled: a change to either side stays there.
+        Assert.Same(floats, copy.Floats);
+        Assert.Same(colors, copy.Colors);
+        copy.SetFloat("_Glossiness", 0.9f);
+        Assert.Equal(0.5f, red.GetFloat("_Glossiness"));
+        red.SetColor("_Tint", Color.Black);
+        Assert.Equal(Color.Blue, copy.GetColor("_Tint"));
+        // From itself: nothing lost.
+        copy.CopyPropertiesFrom(copy);
+        Assert.Equal(0.9f, copy.GetFloat("_Glossiness"));
+    }
+
+    [Fact]
     public void Reserved_copies_wait_for_the_next_copies_and_come_out_as_copies_of_their_source()
     {
         using var host = new HeadlessHost();

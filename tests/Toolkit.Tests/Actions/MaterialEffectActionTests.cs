@@ -156,6 +156,21 @@ public class MaterialEffectActionTests
     }
 
     [Fact]
+    public void A_glows_first_play_takes_a_copy_made_ahead_for_each_slot_it_glows()
+    {
+        using var world = new HeadlessHost(fixedDeltaTime: 0.1f);
+        var (crate, body, _, _, _) = Crate();
+        var glow = new PAVOAction_HDRGlow { TargetObject = crate };
+        var host = Host("host", glow);
+        world.RunFrame();
+        // The body's two slots; the label's renderer is a text's and does not glow.
+        Assert.Equal(2, Material.ReservedCopies);
+        host.PlayAction(glow.ActionName);
+        Assert.Equal(0, Material.ReservedCopies);
+        Assert.All(body.SharedMaterials, m => Assert.EndsWith("(Glow)", m!.Name));
+    }
+
+    [Fact]
     public void A_warm_gray_shift_or_glow_plays_again_on_recycled_copies_that_look_as_new_ones()
     {
         using var world = new HeadlessHost(fixedDeltaTime: 0.1f);

@@ -357,6 +357,35 @@ public class GunTests
     }
 
     [Fact]
+    public void The_pool_makes_at_the_start_the_bullets_that_the_gates_in_the_scene_can_ask_for()
+    {
+        using var rig = new GunRig(setup: g => g.UseObjectPool = true);
+        var faster = rig.Gate(GateType.FireRate, "+1");
+        var doubled = rig.Gate(GateType.FireRate, "x2");
+        rig.Gate(GateType.FireRate, "-2");
+        rig.Gate(GateType.FireRate, "x0.5");
+        var longer = rig.Gate(GateType.FireRange, "+0.5");
+        rig.Gate(GateType.FireRange, "x10").IsCollected = true;
+        rig.Gate(GateType.Health, "x10");
+        Assert.Equal((8f, 1.5f), rig.Gun.ReachableStats());
+
+        rig.Host.RunFrame();
+        var pools = BulletPools.Of(rig.Host.World);
+        // Eight a second for a second and a half: twelve in the air, and one more.
+        Assert.Equal(13, pools.CountOf(rig.Bullet));
+        rig.Gun.Activate(0f);
+        foreach (var gate in new[] { faster, doubled, longer })
+            rig.Gun.Touch(gate.GameObject);
+        Assert.Equal((8f, 1.5f), (rig.Gun.FireRate, rig.Gun.FireRange));
+        Assert.Equal(13, pools.CountOf(rig.Bullet));
+        rig.Host.RunSeconds(3f);
+        Assert.InRange(rig.BulletsAlive, 12, 13);
+        Assert.Equal(13, pools.CountOf(rig.Bullet));
+        // The gates are taken: what is left to reach is where the gun stands.
+        Assert.Equal((8f, 1.5f), rig.Gun.ReachableStats());
+    }
+
+    [Fact]
     public void Bullets_leave_from_the_muzzle_with_the_characters_heading()
     {
         using var rig = new GunRig();
