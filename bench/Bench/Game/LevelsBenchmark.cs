@@ -12,7 +12,7 @@ public sealed class LevelsBenchmark : CrowdLevelsBenchmark
 {
     public override string Name => "levels";
 
-    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second), the heaviest allocating frames and what still allocates";
+    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second), the heaviest allocating frames and what still allocates; --stacks N lists each allocating steady frame of level N with the call path of what it allocated";
 
     protected override string Scene => "Count";
 
