@@ -143,14 +143,29 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Looks up now, for every behaviour of <paramref name="root"/> and its descendants, which of
+    /// Update and LateUpdate its class overrides (a copy made ahead of its use, before the level
+    /// shows the first of its kind), so that its first start allocates nothing for it.
+    /// </summary>
+    public static void KnowUpdates(GameObject root)
+    {
+        foreach (var b in root.GetComponentsInChildren<Behaviour>(true))
+            KnowOverrides(b);
+    }
+
+    // Looked up once per behaviour: pooled objects start and stop running again and again.
+    private static void KnowOverrides(Behaviour b)
+    {
+        if (b._overrideKinds != 0)
+            return;
+        var found = _overrides.GetOrAdd(b.GetType(), FindOverrides);
+        b._overrideKinds = (byte)(Behaviour.OverridesKnown | (found.Update ? Behaviour.OverridesUpdate : 0) | (found.LateUpdate ? Behaviour.OverridesLateUpdate : 0));
+    }
+
     private void Register(Behaviour b)
     {
-        // Looked up once per behaviour: pooled objects start and stop running again and again.
-        if (b._overrideKinds == 0)
-        {
-            var found = _overrides.GetOrAdd(b.GetType(), FindOverrides);
-            b._overrideKinds = (byte)(Behaviour.OverridesKnown | (found.Update ? Behaviour.OverridesUpdate : 0) | (found.LateUpdate ? Behaviour.OverridesLateUpdate : 0));
-        }
+        KnowOverrides(b);
         if ((b._overrideKinds & Behaviour.OverridesUpdate) != 0 && b._updateSlot < 0)
         {
             b._updateSlot = _updaters.Count;

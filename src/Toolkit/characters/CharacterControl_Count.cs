@@ -84,6 +84,8 @@ public partial class CharacterControl_Count : Behaviour
         _members.EnsureCapacity(largest);
         _colliderList.EnsureCapacity(largest);
         ChildHolder.ReserveChildren(largest);
+        // The texts of every count its labels can show.
+        Combat.DecimalText.Prepare(largest);
         if (SpareMembers > 0)
             SpareRoot.ReserveChildren(SpareMembers);
         // Room in the frame's and the drawing's lists for every member and its splat.

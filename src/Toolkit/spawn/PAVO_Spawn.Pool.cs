@@ -33,11 +33,13 @@ public partial class PAVO_Spawn
         int ahead = CopiesMadeAhead();
         if (ahead > 0)
         {
-            // Room in the read-outs for a cycle's spawns and for every object made ahead.
-            CurrentSpawnObjects.EnsureCapacity(SpawnRatePerCycle);
-            CurrentSpawnPoints.EnsureCapacity(SpawnRatePerCycle);
-            CurrentSpawnAngles.EnsureCapacity(SpawnRatePerCycle);
-            ActiveObjectsInScene.EnsureCapacity(ahead * SpawnObjectList.Length);
+            // Room in the read-outs for a cycle's spawns (at the rate an accelerator ends at) and
+            // for every object made ahead.
+            int perCycle = Math.Max(SpawnRatePerCycle, EnableRateAccelerator ? TargetSpawnRate : 0);
+            CurrentSpawnObjects.EnsureCapacity(perCycle);
+            CurrentSpawnPoints.EnsureCapacity(perCycle);
+            CurrentSpawnAngles.EnsureCapacity(perCycle);
+            ActiveObjectsInScene.EnsureCapacity(ahead * SpawnObjectList.Length + perCycle);
             // And where the copies show: under their parent, in the drawing's batches of their renderers.
             if (AsChildTo)
                 AsChildTo.Transform.ReserveChildren(AsChildTo.Transform.ChildCount + ahead * SpawnObjectList.Length);
