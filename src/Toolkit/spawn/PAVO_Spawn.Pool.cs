@@ -27,6 +27,7 @@ public partial class PAVO_Spawn
 
     protected override void Start()
     {
+        ReadyWaits();
         EnableState(EnableOnStart);
         if (UseObjectPool)
             ReadyReceivers();
