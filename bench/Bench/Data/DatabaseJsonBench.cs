@@ -6,8 +6,9 @@ namespace Pavo.Bench.Data;
 
 /// <summary>
 /// The values store of a database with 1,000 entries: time and bytes allocated per
-/// SaveToJson (which includes the flush to the disk) and per LoadFromJson, and, to tell the
-/// disk from the rest, the time of the bare atomic write of the same text.
+/// SaveToJson (which includes the flush to the disk, and the backup copy written after it) and
+/// per LoadFromJson, and, to tell the disk from the rest, the time of the bare atomic write of
+/// the same bytes.
 /// </summary>
 public sealed class DatabaseJsonBench : IBenchmark
 {
@@ -33,9 +34,9 @@ public sealed class DatabaseJsonBench : IBenchmark
 
             Report("SaveToJson", rounds, db.SaveToJson);
             Report("LoadFromJson", rounds, db.LoadFromJson);
-            var text = File.ReadAllText(db.SavePath);
-            var bare = Path.Combine(folder, "bare.json");
-            Report("atomic write alone", rounds, () => FileStore.WriteAllTextAtomic(bare, text));
+            var bytes = File.ReadAllBytes(db.SavePath);
+            var bare = new AtomicFile(Path.Combine(folder, "bare.json"));
+            Report("atomic write alone", rounds, () => bare.Write(bytes));
             return 0;
         }
         finally

@@ -4,14 +4,15 @@ using Pavo.Engine;
 namespace Pavo.Bench.Storage;
 
 /// <summary>
-/// Preferences: bytes allocated per read once warmed up (the target is none), and the time of
-/// a save of a store of typical size (it includes a flush to the disk).
+/// Preferences: bytes allocated per read once warmed up (the target is none), and the time and
+/// bytes of a save of a store of typical size (it includes a flush to the disk; the bytes should
+/// be only the handle of the file it opens).
 /// </summary>
 public sealed class PreferencesBench : IBenchmark
 {
     public string Name => "prefs";
 
-    public string Description => "preferences: bytes allocated per read, time per save";
+    public string Description => "preferences: bytes allocated per read, time and bytes per save";
 
     public int Run(string[] args)
     {
@@ -37,6 +38,7 @@ public sealed class PreferencesBench : IBenchmark
 
             const int saves = 200;
             store.Save();
+            before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             for (var i = 0; i < saves; i++)
             {
@@ -44,8 +46,9 @@ public sealed class PreferencesBench : IBenchmark
                 store.Save();
             }
             clock.Stop();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             var size = new FileInfo(store.FilePath).Length;
-            Console.WriteLine($"prefs save: {saves} saves of {size:N0} bytes, {clock.Elapsed.TotalMilliseconds / saves:F3} ms per save");
+            Console.WriteLine($"prefs save: {saves} saves of {size:N0} bytes, {clock.Elapsed.TotalMilliseconds / saves:F3} ms per save, {allocated / (double)saves:F0} bytes allocated per save");
             return 0;
         }
         finally

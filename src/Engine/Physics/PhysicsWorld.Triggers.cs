@@ -28,6 +28,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void ReserveTriggerVolumes(int more) => ReserveTriggers(_volumes.Count + Math.Max(0, more));
 
+    /// <summary>
+    /// Makes room in the trigger step's grid for <paramref name="cells"/> cell entries in all:
+    /// small volumes (bullets, a break's pieces) shrink the cells, and the larger volumes of a
+    /// level then cover many of them each. The grid otherwise grows in the step that needs it.
+    /// </summary>
+    public void ReserveTriggerCells(int cells) => _hash.ReserveEntries(Math.Max(0, cells));
+
     private static int GroupOf(int layer, bool trigger) => layer * 2 + (trigger ? 1 : 0);
 
     // Two groups meet when their layers do and at least one of them is a trigger.

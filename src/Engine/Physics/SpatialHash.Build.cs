@@ -25,6 +25,27 @@ internal sealed partial class SpatialHash
             GrowSlots(slotCount);
     }
 
+    /// <summary>
+    /// Grows the buffers for <paramref name="entries"/> cell entries (and the keys, slots and
+    /// occupancy bits as many entries take), so that a build in which small volumes shrink the
+    /// cells and the large ones then cover more of them allocates nothing; called as a level starts.
+    /// </summary>
+    public void ReserveEntries(int entries)
+    {
+        if (_entries.Length < entries)
+            GrowEntries(entries);
+        int slotCount = _slotCodes.Length;
+        while (slotCount < entries + entries / 2)
+            slotCount *= 2;
+        if (slotCount > _slotCodes.Length)
+            GrowSlots(slotCount);
+        int words = Math.Max(_occupied.Length, 16);
+        while (words < entries)
+            words *= 2;
+        if (words > _occupied.Length)
+            _occupied = new ulong[words];
+    }
+
     // Keeps what the build has written so far: keys and their entries' key numbers.
     private void GrowEntries(int needed)
     {

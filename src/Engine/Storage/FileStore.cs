@@ -113,16 +113,23 @@ public static class FileStore
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
-        var temp = TempPathFor(full);
+        Replace(full, TempPathFor(full), Path.GetDirectoryName(full) ?? "", bytes, durable);
+    }
+
+    // The handle is opened and written directly (no stream, no buffer of its own): the bytes are
+    // whole in memory already, and a save in a frame should allocate no more than the handle.
+    internal static void Replace(string full, string temp, string folder, ReadOnlySpan<byte> bytes, bool durable)
+    {
         try
         {
-            var parent = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(parent))
-                Directory.CreateDirectory(parent);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Asked first, because making a folder that exists still allocates.
+            if (folder.Length != 0 && !Directory.Exists(folder))
+                Directory.CreateDirectory(folder);
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: durable);
+                RandomAccess.Write(handle, bytes, fileOffset: 0);
+                if (durable)
+                    RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, full, overwrite: true);
         }

@@ -20,6 +20,35 @@ public static class PlainJson
 {
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
+    /// <summary>
+    /// The options of the serializer's own writer: a record written field by field through a
+    /// <see cref="System.Text.Json.Utf8JsonWriter"/> with these (numbers, floats through
+    /// <see cref="WriteFloat"/>) gives the same bytes as <see cref="Serialize{T}"/>.
+    /// </summary>
+    public static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>A float property as the serializer writes it: a number, or "NaN", "Infinity", "-Infinity" as a string.</summary>
+    public static void WriteFloat(Utf8JsonWriter writer, JsonEncodedText name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        if (float.IsFinite(value))
+            writer.WriteNumber(name, value);
+        else
+            writer.WriteString(name, NamedFloat(value));
+    }
+
+    /// <summary>The text JSON holds for a float it has no number for: "NaN", "Infinity" or "-Infinity".</summary>
+    public static JsonEncodedText NamedFloat(float value) =>
+        float.IsNaN(value) ? NaNText : value > 0 ? InfinityText : NegativeInfinityText;
+
+    private static readonly JsonEncodedText NaNText = JsonEncodedText.Encode("NaN");
+    private static readonly JsonEncodedText InfinityText = JsonEncodedText.Encode("Infinity");
+    private static readonly JsonEncodedText NegativeInfinityText = JsonEncodedText.Encode("-Infinity");
+
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, typeof(T), Options);
 
     public static string Serialize(object? value, Type type)

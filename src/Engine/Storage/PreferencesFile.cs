@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -21,20 +19,25 @@ internal static class PreferencesFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static byte[] Write(Dictionary<string, PreferenceValue> values)
+    /// <summary>A buffer for <see cref="Write"/>, kept by the store that saves through it.</summary>
+    public static JsonBuffer NewBuffer() => new(WriterOptions);
+
+    /// <summary>
+    /// The file's bytes for <paramref name="values"/>, written into <paramref name="buffer"/>;
+    /// <paramref name="keys"/> is the store's own list for sorting them. Neither allocates
+    /// once they have grown to the store's size.
+    /// </summary>
+    public static ReadOnlySpan<byte> Write(Dictionary<string, PreferenceValue> values, JsonBuffer buffer, List<string> keys)
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", Version);
-            WriteSection(writer, "ints", values, PreferenceKind.Int);
-            WriteSection(writer, "floats", values, PreferenceKind.Float);
-            WriteSection(writer, "strings", values, PreferenceKind.String);
-            writer.WriteEndObject();
-        }
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
+        var writer = buffer.Begin();
+        writer.WriteStartObject();
+        writer.WriteNumber(VersionName, Version);
+        WriteSection(writer, IntsName, values, PreferenceKind.Int, keys);
+        WriteSection(writer, FloatsName, values, PreferenceKind.Float, keys);
+        WriteSection(writer, StringsName, values, PreferenceKind.String, keys);
+        writer.WriteEndObject();
+        buffer.Append("\n"u8);
+        return buffer.Written;
     }
 
     /// <summary>Fills <paramref name="values"/> from the text; false with a reason if the text is not a preferences file.</summary>
@@ -65,10 +68,23 @@ internal static class PreferencesFile
         }
     }
 
-    private static void WriteSection(Utf8JsonWriter writer, string name, Dictionary<string, PreferenceValue> values, PreferenceKind kind)
+    private static readonly JsonEncodedText VersionName = JsonEncodedText.Encode("version");
+    private static readonly JsonEncodedText IntsName = JsonEncodedText.Encode("ints");
+    private static readonly JsonEncodedText FloatsName = JsonEncodedText.Encode("floats");
+    private static readonly JsonEncodedText StringsName = JsonEncodedText.Encode("strings");
+
+    // Made once: sorting with a comparer object would make a new delegate at every save.
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
+    private static void WriteSection(Utf8JsonWriter writer, JsonEncodedText name, Dictionary<string, PreferenceValue> values, PreferenceKind kind, List<string> keys)
     {
-        var keys = values.Where(p => p.Value.Kind == kind).Select(p => p.Key).ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
+        keys.Clear();
+        foreach (var pair in values)
+        {
+            if (pair.Value.Kind == kind)
+                keys.Add(pair.Key);
+        }
+        keys.Sort(Ordinal);
         writer.WriteStartObject(name);
         foreach (var key in keys)
         {
@@ -82,7 +98,7 @@ internal static class PreferencesFile
                     writer.WriteNumber(key, value.Float);
                     break;
                 case PreferenceKind.Float:
-                    writer.WriteString(key, value.Float.ToString(CultureInfo.InvariantCulture));
+                    writer.WriteString(key, PlainJson.NamedFloat(value.Float));
                     break;
                 default:
                     writer.WriteString(key, value.Text);

@@ -8,7 +8,7 @@ namespace Pavo.Engine;
 /// its type, so an integer reads back as an integer and a float as a float; asking for a key
 /// as another type gives the default. A file that cannot be read is reported once as a
 /// warning and the store starts empty; the next save replaces it. Safe to call from any
-/// thread; reads allocate nothing.
+/// thread; reads allocate nothing, and neither does a save beyond the handle of the file it opens.
 /// </summary>
 public sealed class PreferencesStore : IDisposable
 {
@@ -18,12 +18,19 @@ public sealed class PreferencesStore : IDisposable
     private readonly object _gate = new();
     private bool _dirty;
 
+    // What a save writes with, kept so that a save in a running frame allocates only the file's handle.
+    private readonly AtomicFile _file;
+    private readonly JsonBuffer _json = PreferencesFile.NewBuffer();
+    private readonly List<string> _sortedKeys = new();
+
     /// <summary>Opens the store kept in <paramref name="filePath"/>, reading it if it exists.</summary>
     public PreferencesStore(string filePath)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
-        FilePath = Path.GetFullPath(filePath);
+        _file = new AtomicFile(filePath);
+        FilePath = _file.FullPath;
         Load();
+        PrepareSaves();
     }
 
     /// <summary>Opens the store kept in <see cref="FileName"/> inside <paramref name="folder"/>.</summary>
@@ -119,7 +126,7 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (_gate)
         {
-            FileStore.WriteAllBytesAtomic(FilePath, PreferencesFile.Write(_values));
+            _file.Write(PreferencesFile.Write(_values, _json, _sortedKeys));
             _dirty = false;
         }
     }
@@ -149,6 +156,14 @@ public sealed class PreferencesStore : IDisposable
             _values[key] = value;
             _dirty = true;
         }
+    }
+
+    // Room for twice the store as it was read, so that settings changed in play save without growing anything.
+    private void PrepareSaves()
+    {
+        int length = PreferencesFile.Write(_values, _json, _sortedKeys).Length;
+        _json.Reserve(2 * length);
+        _sortedKeys.Capacity = Math.Max(_sortedKeys.Capacity, 2 * _values.Count + 16);
     }
 
     private void Load()
@@ -192,7 +207,7 @@ public sealed class PreferencesStore : IDisposable
         try
         {
             FileStore.Rename(FilePath, FilePath + DamagedSuffix);
-            FileStore.WriteAllBytesAtomic(FilePath, PreferencesFile.Write(_values));
+            _file.Write(PreferencesFile.Write(_values, _json, _sortedKeys));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,147 +1,13 @@
 namespace Pavo.Toolkit.Actions;
 
-// The object actions that create and remove things: a burst of physics pieces, a spawner and a
-// delayed destroy. Switching and listening kinds are in ObjectActions.Switching.cs.
-
-/// <summary>How the pieces of a <see cref="PAVOAction_Burst"/> are launched.</summary>
-public enum MotionMode
-{
-    ExplosionForce = 0,
-    RadialImpulse = 1,
-    LinearVelocity = 2,
-}
-
-/// <summary>
-/// Throws a random number of physics pieces out of the target, like the debris of a break.
-/// The pieces belong to the scene: their templates decide their volumes and their own clean-up.
-/// </summary>
-[Serializable]
-public sealed class PAVOAction_Burst : PAVO_ActionCore
-{
-    public const string NoPrefabsWarning = "[BreakSpawner] No prefabs assigned.";
-
-    public GameObject? TargetObject;
-    public GameObject?[] Prefabs = [];
-    public Vector2 SpawnCountRange = new(6f, 12f);
-    public float SpawnJitterRadius = 0.5f;
-    public bool RandomizeRotation = true;
-    public Vector3 ScaleMin = new(0.6f, 0.6f, 0.6f);
-    public Vector3 ScaleMax = new(1.4f, 1.4f, 1.4f);
-    public MotionMode Mode = MotionMode.ExplosionForce;
-    public Vector2 ExplosionForceRange = new(6f, 12f);
-    public float ExplosionRadius = 4f;
-    public float UpwardModifier = 0.2f;
-    public Vector2 RadialImpulseRange = new(6f, 12f);
-    public Vector3 VelocityMin = new(-2f, 3f, -2f);
-    public Vector3 VelocityMax = new(2f, 6f, 2f);
-    public Vector2 ExtraImpulseRange = new(0f, 2f);
-    public Vector2 RandomTorqueMagnitudeRange = new(1f, 5f);
-    public float AngularVelocityMultiplier = 1f;
-    public bool UpwardOnlyY;
-    public float MinUpwardY = 0.15f;
-
-    public PAVOAction_Burst() => ActionName = "Burst";
-
-    /// <summary>The whole numbers a play may spawn: the range's ends rounded outward, never below 0.</summary>
-    public (int Low, int High) CountBounds()
-    {
-        float a = SpawnCountRange.X, b = SpawnCountRange.Y;
-        int lo = Math.Max(0, (int)MathF.Floor(MathF.Min(a, b)));
-        int hi = Math.Max(lo, (int)MathF.Ceiling(MathF.Max(a, b)));
-        return (lo, hi);
-    }
-
-    protected override void Play()
-    {
-        if (!Enabled)
-            return;
-        if (Prefabs is not { Length: > 0 })
-        {
-            Log.Warning(NoPrefabsWarning);
-            return;
-        }
-        var target = TargetObject ? TargetObject : BaseTarget;
-        if (!target)
-            return;
-        var (lo, hi) = CountBounds();
-        int count = GameRandom.Range(lo, hi + 1);
-        var centre = target.Transform.Position;
-        for (int i = 0; i < count; i++)
-        {
-            var template = Prefabs[GameRandom.Range(0, Prefabs.Length)];
-            if (!template)
-                continue;
-            Launch(template, centre);
-        }
-    }
-
-    private void Launch(GameObject template, Vector3 centre)
-    {
-        var position = centre + GameRandom.InsideUnitSphere * SpawnJitterRadius;
-        var rotation = RandomizeRotation ? GameRandom.Rotation : Quaternion.Identity;
-        var piece = EngineObject.Instantiate(template, position, rotation);
-        piece.Transform.LocalScale = Between(ScaleMin, ScaleMax);
-        var body = piece.GetComponent<RigidBody>() ?? piece.AddComponent<RigidBody>();
-        // The engine draws bodies where the last step left them, so there is no interpolation to ask for.
-        body.ContinuousCollision = true;
-
-        var away = piece.Transform.Position - centre;
-        var direction = away.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(away);
-        if (direction.LengthSquared() < 1e-6f)
-            direction = GameRandom.OnUnitSphere;
-
-        switch (Mode)
-        {
-            case MotionMode.LinearVelocity:
-                body.Velocity = Between(VelocityMin, VelocityMax);
-                break;
-            case MotionMode.RadialImpulse:
-                body.AddForce(direction * Draw(RadialImpulseRange), ForceMode.Impulse);
-                break;
-            default:
-                body.AddExplosionForce(Draw(ExplosionForceRange), centre, MathF.Max(0.01f, ExplosionRadius), UpwardModifier, ForceMode.Impulse);
-                break;
-        }
-        if (Mode != MotionMode.LinearVelocity)
-        {
-            float extra = Draw(ExtraImpulseRange);
-            if (extra > 0f)
-                body.AddForce(GameMath.Slerp(direction, GameRandom.OnUnitSphere, 0.35f) * extra, ForceMode.Impulse);
-        }
-        if (UpwardOnlyY)
-        {
-            var v = body.Velocity;
-            if (v.Y < MinUpwardY)
-                body.Velocity = v with { Y = MinUpwardY };
-        }
-        float torque = Draw(RandomTorqueMagnitudeRange);
-        if (torque > 0f)
-            body.AddTorque(GameRandom.OnUnitSphere * torque, ForceMode.Impulse);
-        if (!GameMath.Approximately(AngularVelocityMultiplier, 1f))
-            body.AngularVelocity *= AngularVelocityMultiplier;
-    }
-
-    private static float Draw(Vector2 range) => GameRandom.Range(MathF.Min(range.X, range.Y), MathF.Max(range.X, range.Y));
-
-    private static Vector3 Between(Vector3 a, Vector3 b) => new(
-        GameRandom.Range(MathF.Min(a.X, b.X), MathF.Max(a.X, b.X)),
-        GameRandom.Range(MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y)),
-        GameRandom.Range(MathF.Min(a.Z, b.Z), MathF.Max(a.Z, b.Z)));
-
-    protected override void Stop()
-    {
-    }
-
-    public override void OnDestroy()
-    {
-        base.OnDestroy();
-        Stop();
-    }
-}
+// The object actions that create and remove things: a spawner and a delayed destroy. The burst
+// of physics pieces is in PAVOAction_Burst.cs; switching and listening kinds are in
+// ObjectActions.Switching.cs.
 
 /// <summary>
 /// Creates one copy of a template at the target, or one at each of its direct children, with
-/// an offset, optionally under a parent and optionally destroyed after a lifetime.
+/// an offset, optionally under a parent and optionally destroyed after a lifetime. Copies
+/// left at the scene root to end by themselves are kept for the next time (<see cref="SpawnedCopies"/>).
 /// </summary>
 [Serializable]
 public sealed class PAVOAction_Spawner : PAVO_ActionCore
@@ -158,6 +24,16 @@ public sealed class PAVOAction_Spawner : PAVO_ActionCore
     public float LifeTime;
 
     public PAVOAction_Spawner() => ActionName = "Spawner";
+
+    // A copy that lands at the scene root and ends itself can be one kept from before.
+    private bool KeptCopies => !AsChildTo && !AutoDestruct;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        if (Owner is not null && SpawnedObject && KeptCopies && !TargetChildren)
+            SpawnedCopies.For(Owner.GameObject.World, Owner.GameObject.Scene).Reserve(SpawnedObject!);
+    }
 
     protected override void Play()
     {
@@ -184,6 +60,11 @@ public sealed class PAVOAction_Spawner : PAVO_ActionCore
     private void SpawnAt(Transform point)
     {
         var position = point.Position + Offset;
+        if (KeptCopies)
+        {
+            SpawnedCopies.For(point.GameObject.World, point.GameObject.Scene).Spawn(SpawnedObject!, position, Quaternion.Identity);
+            return;
+        }
         GameObject copy;
         if (AsChildTo && FollowParentScale)
             copy = EngineObject.Instantiate(SpawnedObject!, position, Quaternion.Identity, AsChildTo.Transform);

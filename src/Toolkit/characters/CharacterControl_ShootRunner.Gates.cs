@@ -116,7 +116,7 @@ public partial class CharacterControl_ShootRunner
             // Out of the holder at once: the new shooter takes its place in the count.
             old.Transform.SetParent(null, true);
             Destroy(old.GameObject);
-            var made = Instantiate(template, at, Quaternion.Identity, holder);
+            var made = AddShooter(template!, holder, at);
             var shooter = made.GetComponent<CharacterControl_ShootRunner_Child>();
             if (shooter is null)
                 continue;

@@ -97,7 +97,9 @@ public partial class CharacterControl_ShootRunner : Behaviour
             string shown = _movedirection == PAVO_RoadMovement.Forward && MovementSystem.ForwardSpeed == 0f
                 ? PAVO_RoadMovement.Idle
                 : _movedirection;
-            ForEachShooter(s => s.SetAnimation(shown));
+            var holder = ChildHolder;
+            for (int i = 0; holder is not null && i < holder.ChildCount; i++)
+                holder.GetChild(i).GameObject.GetComponent<CharacterControl_ShootRunner_Child>()?.SetAnimation(shown);
         }
         if (ChildHolder is not null && NumberOfChilds != ChildHolder.ChildCount)
             UpdateChildNumber();
@@ -221,7 +223,7 @@ public partial class CharacterControl_ShootRunner : Behaviour
             {
                 for (int i = holder.ChildCount; i < NextNumOfChilds; i++)
                 {
-                    Instantiate(template, holder.Position, Quaternion.Identity, holder);
+                    AddShooter(template!, holder, holder.Position);
                     UpdateIdlePositions();
                 }
             }

@@ -76,6 +76,9 @@ public class CharacterControl_ShootRunner_Child : Behaviour
         EndFlights();
     }
 
+    // Room for the flights of one lifetime, so that the first volleys make none.
+    protected override void Awake() => _flights.EnsureCapacity((int)MathF.Ceiling(MathF.Max(LifeTime, 0f) * MathF.Max(SpawnSpeed, 0f)) + 1);
+
     // A routine's waits end with its owner's object; so do these.
     protected override void OnDisable() => _flights.Clear();
 
@@ -122,6 +125,24 @@ public class CharacterControl_ShootRunner_Child : Behaviour
         if (body is not null)
             body.IsKinematic = true;
         GetComponent<PAVO_Damage>()?.InstantKill();
+    }
+
+    /// <summary>A new spare: its animation's parameters are set once and cleared, so that its first run makes no room for them.</summary>
+    internal void PrepareSpare()
+    {
+        if (!AnimationController)
+            return;
+        SetAnimation("");
+        if (!string.IsNullOrEmpty(Defeated_bool))
+            AnimationController.SetBool(Defeated_bool, false);
+        AnimationController.Rebind();
+    }
+
+    /// <summary>A spare joining the crowd: its animation starts now, as a new copy's would.</summary>
+    internal void PrepareToJoin()
+    {
+        if (AnimationController)
+            AnimationController.Rebind();
     }
 
     /// <summary>Sets the run bool of "Left", "Right" or "Forward" and clears the other two; any other text clears all three.</summary>

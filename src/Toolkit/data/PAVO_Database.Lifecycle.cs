@@ -56,6 +56,7 @@ public sealed partial class PAVO_Database
         }
 
         BindOwnership();
+        PrepareSaves();
         world.Quitting -= OnAppQuitting;
         world.Quitting += OnAppQuitting;
     }

@@ -39,7 +39,27 @@ public sealed partial class PAVO_Database
         }
     }
 
-    public void SaveSchema() => SaveSchema(BuildSchemaFromDb());
+    /// <summary>
+    /// Writes the schema of the entries as they are now: the same file as
+    /// <c>SaveSchema(BuildSchemaFromDb())</c>, written straight from the entries.
+    /// </summary>
+    public void SaveSchema()
+    {
+        if (DescribesNothing() && !_schemaUsed && !HasSchemaStore())
+            return;
+        StorePaths? paths = null;
+        try
+        {
+            paths = Paths;
+            WriteSchemaStore(paths, WriteSchema());
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[PAVO] Schema save failed for '" + Key + "': " + LogText.Quote(e.Message, 200));
+            if (paths is not null)
+                DeleteQuietly(paths.SchemaTmp);
+        }
+    }
 
     /// <summary>Writes <paramref name="s"/> unless there is nothing to describe and nothing stored to replace.</summary>
     public void SaveSchema(UserSchema s)
@@ -48,24 +68,30 @@ public sealed partial class PAVO_Database
         bool empty = s.ints.Count == 0 && s.floats.Count == 0 && s.strings.Count == 0 && s.bools.Count == 0;
         if (empty && !_schemaUsed && !HasSchemaStore())
             return;
+        StorePaths? paths = null;
         try
         {
-            var json = PlainJson.Serialize(s);
-            if (UseInternalStorage)
-            {
-                Preferences.SetString(SchemaPrefsKey, json);
-                Preferences.Save();
-            }
-            else
-            {
-                Directory.CreateDirectory(BaseDir);
-                FileStore.WriteAllTextAtomic(SchemaPath, json);
-            }
+            paths = Paths;
+            WriteSchemaStore(paths, FileStore.Utf8.GetBytes(PlainJson.Serialize(s)));
         }
         catch (Exception e)
         {
             Log.Warning("[PAVO] Schema save failed for '" + Key + "': " + LogText.Quote(e.Message, 200));
-            DeleteQuietly(SchemaTmp);
+            if (paths is not null)
+                DeleteQuietly(paths.SchemaTmp);
+        }
+    }
+
+    private void WriteSchemaStore(StorePaths paths, ReadOnlySpan<byte> json)
+    {
+        if (UseInternalStorage)
+        {
+            Preferences.SetString(paths.SchemaPrefsKey, FileStore.Utf8.GetString(json));
+            Preferences.Save();
+        }
+        else
+        {
+            paths.Schema.Write(json);
         }
     }
 

@@ -9,31 +9,31 @@ public sealed partial class PAVO_Database
     public const string FolderName = "PAVO";
 
     /// <summary>The folder "PAVO" in the persistent data folder.</summary>
-    public string BaseDir => Path.Combine(DataFolder.Current, FolderName);
+    public string BaseDir => Paths.BaseDir;
 
-    public string SavePath => Path.Combine(BaseDir, SanitizeKey(Key) + ".json");
+    public string SavePath => Paths.SavePath;
 
     /// <summary>The temporary file a values save goes through; unique to this process (see <see cref="FileStore.TempPathFor"/>).</summary>
-    public string TmpPath => FileStore.TempPathFor(SavePath);
+    public string TmpPath => Paths.TmpPath;
 
-    public string SchemaPath => Path.Combine(BaseDir, "user_db_" + SanitizeKey(Key) + ".json");
+    public string SchemaPath => Paths.SchemaPath;
 
-    public string SchemaTmp => FileStore.TempPathFor(SchemaPath);
+    public string SchemaTmp => Paths.SchemaTmp;
 
-    public string ValuesPrefsKey => "PAVO_" + SanitizeKey(Key) + "_VALUES";
+    public string ValuesPrefsKey => Paths.ValuesPrefsKey;
 
-    public string SchemaPrefsKey => "PAVO_" + SanitizeKey(Key) + "_SCHEMA";
+    public string SchemaPrefsKey => Paths.SchemaPrefsKey;
 
     /// <summary>True when values were stored before: the values file, or its backup when that alone is left.</summary>
     public bool HasValuesStore() => UseInternalStorage ? Preferences.HasKey(ValuesPrefsKey) : File.Exists(SavePath) || File.Exists(BackupPath);
 
     public bool HasSchemaStore() => UseInternalStorage ? Preferences.HasKey(SchemaPrefsKey) : File.Exists(SchemaPath);
 
-    /// <summary>Writes the values, then the schema.</summary>
+    /// <summary>Writes the values, then the schema (the one <see cref="BuildSchemaFromDb"/> describes).</summary>
     public void Save()
     {
         SaveToJson();
-        SaveSchema(BuildSchemaFromDb());
+        SaveSchema();
     }
 
     /// <summary>Writes the values store whole: to a temporary file flushed to disk, then swapped in.</summary>
@@ -45,27 +45,30 @@ public sealed partial class PAVO_Database
             return;
         }
         EnsureUniqueIds();
+        StorePaths? paths = null;
         try
         {
+            paths = Paths;
             // The folder is made even when the values go to the preferences store.
-            Directory.CreateDirectory(BaseDir);
+            CreateFolderIfMissing(paths.BaseDir);
             initialized = true;
-            var json = PlainJson.Serialize(BuildSaveFile());
+            var json = WriteValues();
             if (UseInternalStorage)
             {
-                Preferences.SetString(ValuesPrefsKey, json);
+                Preferences.SetString(paths.ValuesPrefsKey, FileStore.Utf8.GetString(json));
                 Preferences.Save();
             }
             else
             {
-                FileStore.WriteAllTextAtomic(SavePath, json);
-                WriteBackup(json);
+                paths.Values.Write(json);
+                WriteBackup(paths, json);
             }
         }
         catch (Exception e)
         {
             Log.Warning("[PAVO] Save failed for '" + Key + "': " + LogText.Quote(e.Message, 200));
-            DeleteQuietly(TmpPath);
+            if (paths is not null)
+                DeleteQuietly(paths.TmpPath);
         }
     }
 
@@ -100,30 +103,6 @@ public sealed partial class PAVO_Database
         ApplySaveFile(file);
         ClampLoadedValues();
         initialized = true;
-    }
-
-    private SaveFile BuildSaveFile()
-    {
-        var file = new SaveFile();
-        foreach (var e in entries)
-        {
-            switch (e)
-            {
-                case IntData i:
-                    file.ints.Add(new I { id = i.id, v = i.value, h = i.HighestValue });
-                    break;
-                case FloatData f:
-                    file.floats.Add(new F { id = f.id, v = f.value, h = f.HighestValue });
-                    break;
-                case StringData s:
-                    file.strings.Add(new S { id = s.id, v = s.value ?? "" });
-                    break;
-                case BoolData b:
-                    file.bools.Add(new B { id = b.id, v = b.value });
-                    break;
-            }
-        }
-        return file;
     }
 
     private void ApplySaveFile(SaveFile file)
@@ -179,6 +158,13 @@ public sealed partial class PAVO_Database
 
     // The text "null" stands for no record at all, like an empty store.
     private static bool IsJsonNull(string text) => text.AsSpan().Trim().SequenceEqual("null");
+
+    // Making a folder that exists allocates all the same, so it is asked first.
+    private static void CreateFolderIfMissing(string folder)
+    {
+        if (!Directory.Exists(folder))
+            Directory.CreateDirectory(folder);
+    }
 
     private static void DeleteQuietly(string path)
     {

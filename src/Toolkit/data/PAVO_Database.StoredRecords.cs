@@ -16,7 +16,7 @@ public sealed partial class PAVO_Database
     public const string DamagedSuffix = ".damaged";
 
     /// <summary>The last good values file, kept beside the values file and restored when that cannot be read.</summary>
-    public string BackupPath => SavePath + BackupSuffix;
+    public string BackupPath => Paths.BackupPath;
 
     /// <summary>Where the values are kept, as warnings name it: the file path, or the preference key.</summary>
     private string ValuesWhere => UseInternalStorage ? "the preference '" + ValuesPrefsKey + "'" : "the values file '" + SavePath + "'";
@@ -222,15 +222,13 @@ public sealed partial class PAVO_Database
         }
     }
 
-    /// <summary>Copies the values text just written to the backup, atomically like the values file itself.</summary>
-    private void WriteBackup(string json)
+    /// <summary>Copies the values just written to the backup, atomically like the values file itself.</summary>
+    private void WriteBackup(StorePaths paths, ReadOnlySpan<byte> json)
     {
-        if (UseInternalStorage)
-            return;
         try
         {
             // The values file itself went to the disk just before; the copy only has to survive a kill.
-            FileStore.WriteAllTextAtomic(BackupPath, json, durable: false);
+            paths.Backup.Write(json, durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

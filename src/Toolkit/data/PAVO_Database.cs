@@ -135,7 +135,7 @@ public sealed partial class PAVO_Database : DataAsset
     /// </summary>
     public void EnsureUniqueIds()
     {
-        var used = new HashSet<int>();
+        var used = UsedIds();
         long next = 0;
         foreach (var e in entries)
         {
@@ -163,13 +163,23 @@ public sealed partial class PAVO_Database : DataAsset
     /// <summary>The smallest non-negative identifier no entry uses (gaps are filled).</summary>
     public int NextFreeId()
     {
-        var used = new HashSet<int>();
+        var used = UsedIds();
         foreach (var e in entries)
         {
             if (e is not null)
                 used.Add(e.id);
         }
         return LowestFree(used);
+    }
+
+    // Kept between calls: every save checks the identifiers, and a new set each time is garbage.
+    private HashSet<int>? _usedIds;
+
+    private HashSet<int> UsedIds()
+    {
+        var used = _usedIds ??= new HashSet<int>();
+        used.Clear();
+        return used;
     }
 
     private static int LowestFree(HashSet<int> used)

@@ -194,6 +194,16 @@ public class WidgetTests
     [Fact]
     public void Pooled_canvases_shown_together_list_their_graphics_without_allocating()
     {
+        // A first world runs the same steps so that what this process does only once (a type's
+        // first use) is behind us; the second world's first showing must allocate nothing.
+        ShowPooledCanvasesTogether();
+        var (spent, shown, drawn) = ShowPooledCanvasesTogether();
+        Assert.Equal(0, spent);
+        Assert.Equal((10, 10), (shown, drawn));
+    }
+
+    private static (long Spent, int Shown, int Drawn) ShowPooledCanvasesTogether()
+    {
         using var ui = new UiFixture(eventSystem: false);
         // Floating numbers kept ready: each its own world-space canvas with one text, woken once
         // and put away before anything drew or listed it.
@@ -225,7 +235,6 @@ public class WidgetTests
         int drawn = UiRegistry.Of(ui.Host.World).WorldSpaceCanvases.Count;
         foreach (var (number, _) in numbers)
             number.SetActive(false);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal((10, 10), (shown, drawn));
+        return (GC.GetAllocatedBytesForCurrentThread() - before, shown, drawn);
     }
 }

@@ -15,9 +15,9 @@ namespace Pavo.Toolkit.Tests.Characters;
 public sealed class ShootRig : IDisposable
 {
     public ShootRig(int startAmount = 1, int levels = 3, float spawnSpeed = 10f, bool pool = true,
-        Action<CharacterControl_ShootRunner>? setup = null)
+        Action<CharacterControl_ShootRunner>? setup = null, int spares = 0, int seed = 0)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(seed: seed);
         Bullet = GameObject.CreateDetached("Bullet");
         Templates = new GameObject[levels];
         for (int level = 1; level <= levels; level++)
@@ -57,6 +57,8 @@ public sealed class ShootRig : IDisposable
         Crowd.OnLoseEvent.AddListener(() => Losses++);
         Crowd.OnWinEvent.AddListener(() => Wins++);
         Crowd.EndLineTriggerEvent.AddListener(() => EndZones++);
+        // Shooters are built where they join unless a test asks for spares.
+        Crowd.SpareShooters = spares;
         setup?.Invoke(Crowd);
         Character.SetActive(true);
         Host.RunFrame();
