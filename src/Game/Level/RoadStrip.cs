@@ -33,6 +33,9 @@ public sealed class RoadStrip : Behaviour
             Log.Error($"[RoadStrip] '{Name}' has the length {Length}; a road needs a positive length.");
             return;
         }
+        float scaled = Transform.LocalScale.Z;
+        if (MathF.Abs(scaled - 1f) > 1e-4f)
+            Log.Warning($"[RoadStrip] '{Name}' is scaled {scaled} along its length; give it a Length instead (its pieces are stretched to the Length and then scaled again, and it starts at its object).");
         foreach (var piece in Stretched)
         {
             if (piece is null)
