@@ -146,8 +146,12 @@ public partial class CharacterControl_Count : Behaviour
         bool grew = false;
         if (NextNumOfChilds < NumberOfChilds)
         {
-            Log.Debug(ShrinkTargetLog + NextNumOfChilds);
-            Log.Debug(ShrinkCountLog + NumberOfChilds);
+            // Diagnostic lines, whose texts are made only where a log reads them (not the game's, unless verbose).
+            if (Log.WantsDebug)
+            {
+                Log.Debug(ShrinkTargetLog + NextNumOfChilds);
+                Log.Debug(ShrinkCountLog + NumberOfChilds);
+            }
             int remove = NumberOfChilds - NextNumOfChilds;
             _batch = true;
             try
