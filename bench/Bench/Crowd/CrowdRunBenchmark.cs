@@ -46,6 +46,9 @@ public sealed class CrowdRunBenchmark : IBenchmark
     private const float GateZ = 30f;
     private const int Runs = 7;
 
+    /// <summary>The game's road, from 12 units behind the start: past the last gate of a run (150) and the crowd's walk on.</summary>
+    private const float RoadLength = 400f;
+
     /// <summary>Warm x2 gates per run, each after a ÷2 gate.</summary>
     private const int WarmGates = 5;
 
@@ -307,10 +310,16 @@ public sealed class CrowdRunBenchmark : IBenchmark
             _library = ContentLibrary.Use(Host.World, new FolderContentSource(content));
             if (!_library.ApplyPhysicsSettings())
                 throw new InvalidOperationException("the content settings did not load");
-            // Long enough for every gate of a run.
-            var road = GameObject.Instantiate(Load("templates/road/road.json"));
-            road.Transform.Position = new Vector3(0f, 0f, 100f);
-            road.Transform.LocalScale = new Vector3(1f, 1f, 220f);
+            // Laid as a level lays it: by its length, from behind the crowd's start, long enough
+            // for every gate of a run; the crowd's boxes stand on it in every frame measured.
+            // The copy waits under a switched-off object until its length is set.
+            var waiting = new GameObject("Road waiting");
+            waiting.SetActive(false);
+            var road = GameObject.Instantiate(Load("templates/road/road.json"), waiting.Transform);
+            road.GetComponent<Pavo.Game.Level.RoadStrip>()!.Length = RoadLength;
+            road.Transform.SetParent(null, false);
+            road.Transform.Position = new Vector3(0f, 0f, -12f);
+            GameObject.Destroy(waiting);
 
             var player = GameObject.Instantiate(Load("templates/characters/crowd.json"));
             _crowd = player.GetComponent<CharacterControl_Count>()!;

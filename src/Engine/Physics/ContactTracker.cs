@@ -89,6 +89,17 @@ internal sealed class ContactTracker
     /// <summary>Records a touching pair; <paramref name="a"/> must have the lower id.</summary>
     public void Add(Volume a, Volume b, int idA, int idB, int generationA, int generationB, in ContactPoints points)
     {
+        int hint = -1;
+        Add(a, b, idA, idB, generationA, generationB, points, ref hint);
+    }
+
+    /// <summary>
+    /// Records a touching pair; <paramref name="a"/> must have the lower id. <paramref name="hint"/>
+    /// is where the caller saw the pair's record last (any value when it does not know), and is
+    /// set to where it is now.
+    /// </summary>
+    public void Add(Volume a, Volume b, int idA, int idB, int generationA, int generationB, in ContactPoints points, ref int hint)
+    {
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
         if (_count == _records.Length)
         {
@@ -99,26 +110,40 @@ internal sealed class ContactTracker
             _index.EnsureCapacity(_records.Length);
             _receivers.EnsureCapacity(_records.Length * 4);
         }
+        // A standing pair finds its record where the caller's hint says it was at the last
+        // step, without the index.
+        if ((uint)hint < (uint)_count && _records[hint].Key == key)
+        {
+            Stand(hint, a, b, generationA, generationB, points);
+            return;
+        }
         ref int slot = ref _index.GetOrAdd(key, out bool known);
         if (known)
         {
-            ref var r = ref _records[slot];
-            if (r.Stamp == _stamp)
-                return; // the same pair found twice in one step
-            r.Stamp = _stamp;
-            if (!_triggers)
-                _points[slot] = points;
-            if (r.GenerationA == generationA && r.GenerationB == generationB)
-                return;
-            // One of them went away and came back (or changed body): the old contact ends.
-            AddExit(r);
-            r = NewRecord(key, a, b, generationA, generationB);
+            hint = slot;
+            Stand(slot, a, b, generationA, generationB, points);
             return;
         }
-        slot = _count++;
+        hint = slot = _count++;
         _records[slot] = NewRecord(key, a, b, generationA, generationB);
         if (!_triggers)
             _points[slot] = points;
+    }
+
+    // A pair that touched before: stamped, and begun again if one of them went away and came back.
+    private void Stand(int slot, Volume a, Volume b, int generationA, int generationB, in ContactPoints points)
+    {
+        ref var r = ref _records[slot];
+        if (r.Stamp == _stamp)
+            return; // the same pair found twice in one step
+        r.Stamp = _stamp;
+        if (!_triggers)
+            _points[slot] = points;
+        if (r.GenerationA == generationA && r.GenerationB == generationB)
+            return;
+        // One of them went away and came back (or changed body): the old contact ends.
+        AddExit(r);
+        r = NewRecord(r.Key, a, b, generationA, generationB);
     }
 
     private ContactRecord NewRecord(ulong key, Volume a, Volume b, int generationA, int generationB) => new()
@@ -135,34 +160,36 @@ internal sealed class ContactTracker
     /// <summary>Ends the pairs not seen this step, then raises the callbacks: ends first, then begins.</summary>
     public void EndStep()
     {
+        // One pass: an unstamped record is replaced by the last one, which is looked at next;
+        // a record once passed never moves, so the begins noted keep their places.
         for (int i = 0; i < _count; i++)
         {
-            if (_records[i].Stamp == _stamp)
-                continue;
-            AddExit(_records[i]);
-            _index.Remove(_records[i].Key);
-            int last = --_count;
-            if (i != last)
+            ref var r = ref _records[i];
+            if (r.Stamp != _stamp)
             {
-                _records[i] = _records[last];
-                if (!_triggers)
-                    _points[i] = _points[last];
-                _index.Set(_records[i].Key, i);
-                i--;
-            }
-            _records[last] = default;
-        }
-        for (int i = 0; i < _count; i++)
-        {
-            if (!_records[i].IsNew)
+                AddExit(r);
+                _index.Remove(r.Key);
+                int last = --_count;
+                if (i != last)
+                {
+                    r = _records[last];
+                    if (!_triggers)
+                        _points[i] = _points[last];
+                    _index.Set(r.Key, i);
+                    i--;
+                }
+                _records[last] = default;
                 continue;
-            _records[i].IsNew = false;
+            }
+            if (!r.IsNew)
+                continue;
+            r.IsNew = false;
             if (_enterCount == _enters.Length)
             {
                 Array.Resize(ref _enters, _enters.Length * 2);
                 Array.Resize(ref _enterKeys, _enters.Length);
             }
-            _enterKeys[_enterCount] = _records[i].Key;
+            _enterKeys[_enterCount] = r.Key;
             _enters[_enterCount++] = i;
         }
         if (_exitCount > 1)

@@ -138,6 +138,7 @@ public sealed partial class PhysicsWorld
             var pairs = _pairs;
             var ids = c.Ids;
             var generations = c.Generations;
+            var hints = c.PairRecords;
             for (int p = 0; p < pairCount; p++)
             {
                 int i = pairs[p * 2], j = pairs[p * 2 + 1];
@@ -145,11 +146,13 @@ public sealed partial class PhysicsWorld
                 var b = volumes[j];
                 if (!c.Overlap(i, j, a, b) || Ignored(a, b))
                     continue;
-                // Ids and generations come from the step's copies, so a standing pair costs no visit to its volumes.
+                // Ids and generations come from the step's copies, so a standing pair costs no visit
+                // to its volumes; its record is looked for first where the later place's last pair had it.
+                ref int hint = ref hints[Math.Max(i, j)];
                 if (ids[i] < ids[j])
-                    _triggers.Add(a, b, ids[i], ids[j], generations[i], generations[j], default);
+                    _triggers.Add(a, b, ids[i], ids[j], generations[i], generations[j], default, ref hint);
                 else
-                    _triggers.Add(b, a, ids[j], ids[i], generations[j], generations[i], default);
+                    _triggers.Add(b, a, ids[j], ids[i], generations[j], generations[i], default, ref hint);
             }
         }
         _triggers.EndStep();

@@ -153,7 +153,8 @@ internal sealed partial class SpatialHash
             for (int m = 0; m < memberCount; m++)
             {
                 int b = members[m];
-                if (b == a || (_isLarge[b] && b < a) || (meets & (1UL << group[b])) == 0 || owner[a] == owner[b])
+                // The group first: it sorts out most members (a crowd's solid spheres never meet the road).
+                if ((meets & (1UL << group[b])) == 0 || b == a || (_isLarge[b] && b < a) || owner[a] == owner[b])
                     continue;
                 if (sa.Overlaps(bounds[b]))
                     Add(ref pairs, ref pairCount, a, b);

@@ -206,6 +206,75 @@ public class TriggerGroupTests
         Assert.Equal(crowd > 0, physics.TriggerLookupGroups != 0);
     }
 
+    public static TheoryData<string, Vector3, Vector3> TurnedHolders => new()
+    {
+        // name, the carrier's scale, the holder's turn (Euler degrees) under it
+        { "turned about the vertical", Vector3.One, new Vector3(0f, 25f, 0f) },
+        { "tilted", Vector3.One, new Vector3(20f, 10f, 35f) },
+        { "slanted by an uneven scale above a turn", new Vector3(1.5f, 0.7f, 1f), new Vector3(15f, 40f, 0f) },
+    };
+
+    // Boxes of one size whose transforms turn and scale alike share their shape's half edges
+    // and frame in the step; each must still touch by its own centre, whatever the turn.
+    [Theory]
+    [MemberData(nameof(TurnedHolders))]
+    public void Boxes_of_one_kind_on_a_turned_holder_touch_exactly_what_a_full_search_finds(string name, Vector3 carrierScale, Vector3 turn)
+    {
+        using var host = new HeadlessHost();
+        var physics = PhysicsWorld.Of(host.World);
+        Pavo.Engine.Physics.IgnoreLayerCollision(CrowdLayer, CrowdLayer);
+        var carrier = new GameObject("carrier") { Layer = CrowdLayer };
+        carrier.Transform.LocalScale = carrierScale;
+        var holder = new GameObject("holder") { Layer = CrowdLayer };
+        holder.Transform.SetParent(carrier.Transform, worldPositionStays: false);
+        holder.Transform.LocalEulerAngles = turn;
+        var volumes = new List<Volume>();
+        for (int i = 0; i < 40; i++)
+        {
+            var place = new Vector3(i % 8 * 0.45f - 1.6f, 0.4f, i / 8 * 0.45f);
+            // One box per member on the holder, and each member's own box on an upright child.
+            var onHolder = holder.AddComponent<BoxVolume>();
+            onHolder.IsTrigger = true;
+            onHolder.Size = new Vector3(0.3f, 0.8f, 0.3f);
+            onHolder.Center = place;
+            var member = new GameObject("m" + i) { Layer = CrowdLayer };
+            member.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            member.Transform.LocalPosition = place;
+            var own = member.AddComponent<BoxVolume>();
+            own.IsTrigger = true;
+            own.Size = new Vector3(0.26f, 0.3f, 0.26f);
+            volumes.Add(onHolder);
+            volumes.Add(own);
+        }
+        for (int g = 0; g < 6; g++)
+        {
+            var gate = PhysicsScene.Box("g" + g, new Vector3(g % 3 - 1f, 0.5f, 3f + g * 1.5f), new Vector3(0.9f, 1f, 0.3f), trigger: g % 2 == 0);
+            gate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f * g);
+            volumes.Add(gate);
+        }
+        bool touched = false;
+        for (int step = 0; step < 100; step++)
+        {
+            carrier.Transform.Position = new Vector3(0.3f * MathF.Sin(step * 0.07f), 0f, step * 0.12f);
+            host.RunFrame();
+            int expected = 0;
+            for (int a = 0; a < volumes.Count; a++)
+            {
+                for (int b = a + 1; b < volumes.Count; b++)
+                {
+                    Volume va = volumes[a], vb = volumes[b];
+                    if (va.GameObject != vb.GameObject && (va.IsTrigger || vb.IsTrigger)
+                        && physics.LayersMeet(va.GameObject.Layer, vb.GameObject.Layer)
+                        && VolumeShape.Overlap(va.ComputeShape(), vb.ComputeShape()))
+                        expected++;
+                }
+            }
+            touched |= expected > 0;
+            Assert.True(expected == physics.TriggerPairCount, $"{name}, step {step}: {physics.TriggerPairCount} pairs, a full search finds {expected}");
+        }
+        Assert.True(touched, $"{name}: the crowd never met a gate");
+    }
+
     /// <summary>Writes each trigger callback with the step it came in and the other volume's kind.</summary>
     private sealed class StepProbe : Behaviour
     {
