@@ -32,21 +32,49 @@ internal static class CodeWarmup
     /// <summary>Frames each scene is played for (ten seconds of a level: its start panel, then the run).</summary>
     internal const int FramesPerScene = 600;
 
+    /// <summary>The warm-up's steps: the pictures, each assembly compiled, each scene played.</summary>
+    internal static int Steps => 1 + Assemblies.Length + Scenes.Length;
+
     /// <summary>
     /// Starts the warm-up; <paramref name="log"/> hears how long it took. <paramref name="content"/>
     /// is where the game reads its content when that is not the folder beside the program.
     /// </summary>
-    public static Thread Start(Logger log, ContentSource? content = null)
+    public static Progress Start(Logger log, ContentSource? content = null)
     {
+        var progress = new Progress();
         var thread = new Thread(() =>
         {
-            // The pictures first: the window asks for them before its first frame.
-            DrawTextures(log);
-            Compile(log);
-            PlayScenes(log, content);
+            try
+            {
+                // The pictures first: the window asks for them before its first frame.
+                DrawTextures(log);
+                progress.Step();
+                Compile(log, progress);
+                PlayScenes(log, content, progress);
+            }
+            finally
+            {
+                progress.Finish();
+            }
         }) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
-        return thread;
+        return progress;
+    }
+
+    /// <summary>How far the warm-up has come, read by the game's thread while the warm-up's own runs.</summary>
+    internal sealed class Progress
+    {
+        private int _steps;
+        private volatile bool _done;
+
+        /// <summary>The part done, from 0 to 1 (1 only once the warm-up has ended, however it ended).</summary>
+        public float Fraction => _done ? 1f : MathF.Min(0.99f, Volatile.Read(ref _steps) / (float)Steps);
+
+        public bool Done => _done;
+
+        internal void Step() => Interlocked.Increment(ref _steps);
+
+        internal void Finish() => _done = true;
     }
 
     private static void DrawTextures(Logger log)
@@ -62,7 +90,7 @@ internal static class CodeWarmup
         }
     }
 
-    private static void Compile(Logger log)
+    private static void Compile(Logger log, Progress progress)
     {
         var clock = Stopwatch.StartNew();
         int prepared = 0;
@@ -81,6 +109,7 @@ internal static class CodeWarmup
                 }
                 foreach (var type in types)
                     prepared += Prepare(type);
+                progress.Step();
             }
             log.Info($"pavo-runner: {prepared} methods compiled ahead in {clock.Elapsed.TotalSeconds:F1} s");
         }
@@ -91,7 +120,7 @@ internal static class CodeWarmup
         }
     }
 
-    private static void PlayScenes(Logger log, ContentSource? content)
+    private static void PlayScenes(Logger log, ContentSource? content, Progress progress)
     {
         var clock = Stopwatch.StartNew();
         int played = 0;
@@ -107,6 +136,7 @@ internal static class CodeWarmup
                 // Playing ahead only saves time later; a fault here is the player's world's to meet, not this one's.
                 log.Warning($"pavo-runner: playing '{scene}' ahead stopped: {e.GetType().Name}: {e.Message}");
             }
+            progress.Step();
         }
         log.Info($"pavo-runner: {played} scenes played ahead in {clock.Elapsed.TotalSeconds:F1} s");
     }

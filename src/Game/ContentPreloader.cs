@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pavo.Engine;
+using Pavo.Toolkit.Flow;
 
 namespace Pavo.Game;
 
@@ -10,10 +11,13 @@ namespace Pavo.Game;
 /// building each file in the frame the player pressed the button. The files are listed on a
 /// background thread (reading and parsing only); the loading itself runs in the frame, on the
 /// game's thread. Data assets are not enabled early: each still wakes with the scene that uses it.
-/// Once the templates are in and the warm-up (<see cref="CodeWarmup"/>) has finished, and the
-/// loader still shows, the collector runs once: the templates live as long as the game, and
-/// what the warm-up's worlds left behind is garbage, so both are sorted out behind the loader's
-/// bar instead of in the first collection of a level (which otherwise copied them all: 25 ms).
+/// With the warm-up (<see cref="CodeWarmup"/>) and the boot scene's <see cref="Loader"/>, the
+/// loader's bar waits for both: once the templates are in, the warm-up has finished and the
+/// loader's next scene is built, the world's spare physics bodies are made and the collector
+/// runs once, behind the bar. The templates live as long as the game, and what the warm-up's
+/// worlds left behind is garbage, so both are sorted out there instead of in the first
+/// collections of a level (which otherwise copied them all: 25 ms, and 30-80 ms while the
+/// warm-up still ran beside the level).
 /// </summary>
 internal sealed class ContentPreloader : IFrameSystem
 {
@@ -26,14 +30,16 @@ internal sealed class ContentPreloader : IFrameSystem
     private int _next;
     private int _failed;
 
-    private readonly Func<bool>? _warmedUp;
+    private readonly CodeWarmup.Progress? _warmup;
+    private readonly Loader? _loader;
     private readonly Scene? _loaderScene;
     private bool _collected;
 
-    private ContentPreloader(Task<IReadOnlyList<string>> listing, Func<bool>? warmedUp, Scene? loaderScene)
+    private ContentPreloader(Task<IReadOnlyList<string>> listing, CodeWarmup.Progress? warmup, Loader? loader, Scene? loaderScene)
     {
         _listing = listing;
-        _warmedUp = warmedUp;
+        _warmup = warmup;
+        _loader = loader;
         _loaderScene = loaderScene;
     }
 
@@ -46,12 +52,33 @@ internal sealed class ContentPreloader : IFrameSystem
     /// <summary>Templates loaded ahead so far.</summary>
     public int Loaded => _next - _failed;
 
+    /// <summary>True once everything the loader waits for is done: the templates, the warm-up and the collection.</summary>
+    public bool Ready => Done && _collected;
+
+    /// <summary>
+    /// The part done of what the loader waits for, from 0 to 1: the warm-up weighs most, the
+    /// templates the rest; 1 only once the collector has run.
+    /// </summary>
+    public float Readiness
+    {
+        get
+        {
+            if (Ready)
+                return 1f;
+            float templates = Done ? 1f : _templates is { Count: > 0 } all ? _next / (float)all.Count : 0f;
+            float warmup = _warmup?.Fraction ?? 1f;
+            return MathF.Min(0.99f, 0.25f * templates + 0.75f * warmup);
+        }
+    }
+
     /// <summary>
     /// Starts loading ahead the templates of <paramref name="world"/>'s build, in build order.
-    /// With <paramref name="warmedUp"/> (true once the warm-up has finished) the collector runs
-    /// once both are done, if the scene showing then is still the one showing now (the loader).
+    /// With <paramref name="warmup"/>, a <see cref="Loader"/> in the scene showing now waits for
+    /// the templates and the warm-up (<see cref="Readiness"/>), and once both are done the
+    /// collector runs behind its bar. Without a loader (a level shown straight away) nothing is
+    /// collected: a full collection there would stop the level.
     /// </summary>
-    public static ContentPreloader Start(World world, Func<bool>? warmedUp = null)
+    public static ContentPreloader Start(World world, CodeWarmup.Progress? warmup = null)
     {
         var library = ContentLibrary.For(world);
         var scenes = SceneManager.For(world).BuildList.Scenes.Select(s => s.File).ToArray();
@@ -69,7 +96,10 @@ internal sealed class ContentPreloader : IFrameSystem
             }
             return (IReadOnlyList<string>)all;
         });
-        var preloader = new ContentPreloader(listing, warmedUp, warmedUp is null ? null : world.ActiveScene);
+        var loader = warmup is null ? null : GameBoot.FindLoader(world.ActiveScene);
+        var preloader = new ContentPreloader(listing, warmup, loader, world.ActiveScene);
+        if (loader is not null)
+            loader.preparation = () => preloader.Readiness;
         world.AddSystem(FramePhase.EndOfFrame, preloader);
         return preloader;
     }
@@ -113,7 +143,10 @@ internal sealed class ContentPreloader : IFrameSystem
 
     private void CollectOnce(World world)
     {
-        if (_collected || _warmedUp is null || !_warmedUp())
+        if (_collected || _loader is null || _warmup is { Done: false })
+            return;
+        // The loader's next scene is built by now (a few frames), so it is sorted out with the rest.
+        if (_loader && _loader.asyncLoadOp is { IsDone: false, Progress: < SceneLoadOperation.ReadyProgress })
             return;
         _collected = true;
         if (world.ActiveScene != _loaderScene)

@@ -10,7 +10,7 @@ public static class GameCommandLine
     /// <summary>Builds the root command; <paramref name="run"/> is called with the options when they parse and check.</summary>
     public static RootCommand Build(Func<GameOptions, int> run, Func<Report.ReportOptions, int>? report = null)
     {
-        var scene = new Option<string?>("--scene") { Description = "Start with this scene (its name in the build list, or its content path) instead of the first one.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Start with this scene (its name in the build list, or its content path) instead of the home screen; in the window it comes after the loader.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, settings and screenshots in this folder.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, to repeat a run.", HelpName = "N" };
         var headless = new Option<bool>("--headless") { Description = "Run with no window, one fixed 1/60 s step per frame." };

@@ -121,7 +121,7 @@ public static class GameRunner
         var run = new ReplayRun(recording, replay);
         if (run.Active)
             GameReplay.DigestStoredValues(world);
-        Thread? warmup = window ? CodeWarmup.Start(world.Log, options.ContentDir is null ? null : ContentLibrary.For(world).Source) : null;
+        CodeWarmup.Progress? warmup = window ? CodeWarmup.Start(world.Log, options.ContentDir is null ? null : ContentLibrary.For(world).Source) : null;
 
         StateFileWriter? state = null;
         try
@@ -129,7 +129,7 @@ public static class GameRunner
             if (options.StateFile is not null)
                 state = OpenStateFile(world, options.StateFile);
             using var stop = new StopSignal();
-            int code = window ? RunWindow(world, options, stop, run, () => warmup is null || !warmup.IsAlive) : RunHeadless(world, options, stop, run);
+            int code = window ? RunWindow(world, options, stop, run, warmup) : RunHeadless(world, options, stop, run);
             return run.Finish(options, code);
         }
         catch (IOException e)
@@ -161,7 +161,7 @@ public static class GameRunner
         return state;
     }
 
-    private static int RunWindow(World world, GameOptions options, StopSignal stop, ReplayRun run, Func<bool> warmedUp)
+    private static int RunWindow(World world, GameOptions options, StopSignal stop, ReplayRun run, CodeWarmup.Progress? warmup)
     {
         DesktopHost host;
         try
@@ -193,12 +193,16 @@ public static class GameRunner
             FrameTimeRecorder.Attach(world, options.FrameTimes, () => host.LastWaitMilliseconds);
         UseAutoplayer(world, options);
         run.Attach(world);
-        if (!GameBoot.Start(world, options.Scene))
+        // A mode asked for on the command line comes after the loader, as one picked on the home
+        // screen does. A recorded or replayed run and a screenshot of frame N count their frames
+        // from the scene itself, so they start in it.
+        bool straight = run.Active || options.Screenshot is not null;
+        if (!(straight ? GameBoot.Start(world, options.Scene) : GameBoot.StartBehindLoader(world, options.Scene)))
         {
             world.Shutdown();
             return 1;
         }
-        ContentPreloader.Start(world, warmedUp);
+        ContentPreloader.Start(world, warmup);
         var source = ContentLibrary.For(world).Source;
         using var reload = new LiveReload(world, source, options.Watch && source is FolderContentSource folder ? folder.Root : null);
         bool? saved = null;

@@ -63,4 +63,82 @@ public class StartAheadTests
         Assert.DoesNotContain(source.Read, path => path.StartsWith("templates/", StringComparison.Ordinal));
         Assert.Empty(host.Log.Lines(LogLevel.Error));
     }
+
+    private static bool Collected(HeadlessHost host) =>
+        host.Log.Lines(LogLevel.Debug).Any(line => line.StartsWith("pavo-runner: memory sorted out behind the loader", StringComparison.Ordinal));
+
+    private static HeadlessHost NewGame()
+    {
+        var host = new HeadlessHost();
+        ContentLibrary.Use(host.World, new FolderContentSource(ContentFilesTests.ContentRoot));
+        return host;
+    }
+
+    [Theory]
+    [InlineData("Gun", "Gun")]
+    [InlineData("scenes/shoot.json", "Shoot")]
+    [InlineData("Brain", "Brain")]
+    [InlineData(null, "Home")]
+    [InlineData("Boot", "Home")]
+    public void A_scene_asked_for_comes_after_the_boot_scenes_loader(string? asked, string shown)
+    {
+        using var host = NewGame();
+        Assert.True(GameBoot.StartBehindLoader(host.World, asked));
+        Assert.Equal("Boot", host.World.ActiveScene.Name);
+        host.RunUntil(() => host.World.ActiveScene.Name != "Boot", 600, "the scene after the loader");
+        Assert.Equal(shown, host.World.ActiveScene.Name);
+        Assert.Empty(host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_scene_that_is_not_in_the_build_is_refused_at_once_with_its_name()
+    {
+        using var host = NewGame();
+        Assert.False(GameBoot.StartBehindLoader(host.World, "NoSuchScene"));
+        Assert.Contains(host.Log.Lines(LogLevel.Error), line => line.Contains("the scene 'NoSuchScene' did not load", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task With_the_warm_up_the_loader_waits_for_it_and_the_collector_runs_once_behind_its_bar()
+    {
+        using var host = NewGame();
+        Assert.True(GameBoot.StartBehindLoader(host.World, "Gun"));
+        var loader = GameObject.FindFirstObjectOfType<Loader>()!;
+        var warmup = new CodeWarmup.Progress();
+        var preloader = ContentPreloader.Start(host.World, warmup);
+        await preloader.Listing.WaitAsync(TimeSpan.FromMinutes(2));
+        host.World.MakeCurrent();
+
+        // The templates in, and 6 s more: the bar's time and its hold are long over, the warm-up is not done.
+        host.RunUntil(() => preloader.Done, 1200, "the templates loaded ahead");
+        host.RunSeconds(6f);
+        Assert.Equal("Boot", host.World.ActiveScene.Name);
+        Assert.InRange(loader.currentProgress, 0.7f, 0.95f);
+        Assert.False(Collected(host));
+
+        warmup.Finish();
+        host.RunUntil(() => preloader.Ready, 5, "the collection once the warm-up is done");
+        Assert.Equal("Boot", host.World.ActiveScene.Name);
+        Assert.True(Collected(host));
+        // The full bar is held for its two seconds, then the level takes over.
+        int shown = host.RunUntil(() => host.World.ActiveScene.Name == "Gun", 200, "the gun scene");
+        Assert.InRange(shown, 118, 125);
+        Assert.Empty(host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public async Task A_level_shown_straight_away_is_not_stopped_for_a_collection()
+    {
+        using var host = NewGame();
+        Assert.True(GameBoot.Start(host.World, "Gun"));
+        var warmup = new CodeWarmup.Progress();
+        warmup.Finish();
+        var preloader = ContentPreloader.Start(host.World, warmup);
+        await preloader.Listing.WaitAsync(TimeSpan.FromMinutes(2));
+        host.World.MakeCurrent();
+        host.RunUntil(() => preloader.Done, 1200, "the templates loaded ahead");
+        host.RunFrames(10);
+        Assert.False(preloader.Ready);
+        Assert.False(Collected(host));
+    }
 }

@@ -7,6 +7,8 @@ namespace Pavo.Toolkit.Flow;
 /// game scene loads in the background, holds the full bar for <see cref="minLoadTime"/>
 /// seconds, then lets the game scene replace the boot scene as soon as it has loaded.
 /// The bar follows time, slows down when the real load lags behind and never runs ahead of time.
+/// When the game gives it work of its own to wait for (<see cref="preparation"/>), the bar fills
+/// only once that is done too, and the hold begins then.
 /// </summary>
 public sealed class Loader : Behaviour
 {
@@ -18,6 +20,13 @@ public sealed class Loader : Behaviour
     [NotSetting] public float timer;
     public bool isLoading = true;
     [NotSetting] public SceneLoadOperation? asyncLoadOp;
+
+    /// <summary>
+    /// The part done (0 to 1) of the game's own work that the game scene waits for, such as
+    /// code readied and memory sorted out while the bar shows; null when there is none. Set by
+    /// the game before the loader starts, not in content.
+    /// </summary>
+    [NotSetting] public Func<float>? preparation;
 
     protected override void Start()
     {
@@ -31,11 +40,11 @@ public sealed class Loader : Behaviour
     {
         asyncLoadOp = SceneManager.For(GameObject.World).LoadSceneAsync(targetSceneName);
         asyncLoadOp.AllowSceneActivation = false;
-        while (timer < loadDuration)
+        while (timer < loadDuration || Prepared() < 1f)
         {
             timer += Pavo.Engine.Time.DeltaTime;
             float t = GameMath.Clamp01(timer / loadDuration);
-            float p = GameMath.Clamp01((asyncLoadOp?.Progress ?? 0f) / 0.9f);
+            float p = MathF.Min(GameMath.Clamp01((asyncLoadOp?.Progress ?? 0f) / 0.9f), Prepared());
             SetProgress(MathF.Min(t, t + (p - t) * 0.3f));
             yield return null;
         }
@@ -44,6 +53,8 @@ public sealed class Loader : Behaviour
         if (asyncLoadOp is not null)
             asyncLoadOp.AllowSceneActivation = true;
     }
+
+    private float Prepared() => preparation is null ? 1f : GameMath.Clamp01(preparation());
 
     /// <summary>Sets the bar and <see cref="currentProgress"/> to <paramref name="progress"/> limited to 0..1.</summary>
     public void SetProgress(float progress)

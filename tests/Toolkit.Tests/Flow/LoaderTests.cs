@@ -120,6 +120,28 @@ public class LoaderTests
     }
 
     [Fact]
+    public void The_games_own_preparation_keeps_the_bar_moving_short_of_full_and_the_game_scene_away_until_it_is_done()
+    {
+        using var boot = new Boot();
+        float prepared = 0f;
+        boot.Loader.preparation = () => prepared;
+        boot.Host.RunFrames(240); // 4 s: past the bar's 3 s
+        // Time is up and the scene is built: the bar stands 30% of the way back from full.
+        Assert.Equal(0.7f, boot.Loader.currentProgress, 3);
+        prepared = 0.5f;
+        boot.Host.RunFrame();
+        Assert.Equal(0.85f, boot.Loader.currentProgress, 3);
+        boot.Host.RunFrames(300);
+        Assert.False(boot.CountShown);
+        Assert.False(boot.Loader.asyncLoadOp!.AllowSceneActivation);
+
+        prepared = 1f;
+        Assert.InRange(boot.Host.RunUntil(() => boot.Loader.currentProgress >= 1f, 10, "a full bar"), 1, 2);
+        // The hold starts once the preparation is done.
+        Assert.InRange(boot.Host.RunUntil(() => boot.CountShown, 400, "the game scene"), 119, 122);
+    }
+
+    [Fact]
     public void SetProgress_limits_the_value_to_0_to_1()
     {
         using var boot = new Boot();
