@@ -33,8 +33,36 @@ internal static class AllocationTypes
         "dynamicClass",
     ];
 
+    /// <summary>The argument that prints, for one level, every sampled allocation of its steady frames with its call path.</summary>
+    public const string StacksArgument = "--stacks";
+
     /// <summary>Replays <paramref name="level"/> traced and returns the sites that allocated in its steady frames, the most bytes first.</summary>
-    public static List<(string Site, string Types, long Bytes)> Replay(string benchmark, int level)
+    public static List<(string Site, string Types, long Bytes)> Replay(string benchmark, int level) =>
+        Traced(benchmark, level, Read, [("(no trace written)", "", 0)]);
+
+    /// <summary>
+    /// Replays <paramref name="level"/> traced and prints each steady frame that allocated, with
+    /// every sampled allocation's type, size and the methods of ours it was made under (innermost first).
+    /// </summary>
+    public static void PrintStacks(string benchmark, int level)
+    {
+        var lines = Traced(benchmark, level, ReadStacks, ["(no trace written)"], framePause: 15);
+        foreach (var line in lines)
+            Console.WriteLine(line);
+    }
+
+    /// <summary>
+    /// Set in a replay that lists every allocating frame: the replay rests this long between
+    /// frames, so that the runtime, which reports a type's allocations at most every few
+    /// milliseconds, reports each frame's first allocation of each type in that frame.
+    /// </summary>
+    public const string FramePauseVariable = "PAVO_BENCH_FRAME_PAUSE_MS";
+
+    /// <summary>The pause between a replay's frames, in milliseconds (0 in a timed run).</summary>
+    public static int FramePause { get; } =
+        int.TryParse(Environment.GetEnvironmentVariable(FramePauseVariable), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int ms) ? ms : 0;
+
+    private static T Traced<T>(string benchmark, int level, Func<string, T> read, T missing, int framePause = 0)
     {
         var trace = Path.Combine(Path.GetTempPath(), $"pavo-bench-{Environment.ProcessId}-{benchmark}-{level}.nettrace");
         try
@@ -46,12 +74,14 @@ internal static class AllocationTypes
             start.Environment["DOTNET_EnableEventPipe"] = "1";
             start.Environment["DOTNET_EventPipeOutputPath"] = trace;
             start.Environment["DOTNET_EventPipeConfig"] = Providers;
+            if (framePause > 0)
+                start.Environment[FramePauseVariable] = framePause.ToString(System.Globalization.CultureInfo.InvariantCulture);
             using (var child = Process.Start(start)!)
             {
                 child.StandardOutput.ReadToEnd();
                 child.WaitForExit();
             }
-            return File.Exists(trace) ? Read(trace) : [("(no trace written)", "", 0)];
+            return File.Exists(trace) ? read(trace) : missing;
         }
         finally
         {
@@ -98,6 +128,64 @@ internal static class AllocationTypes
             .Select(s => (s.Key, string.Join(", ", s.Value.OrderByDescending(t => t.Value).Take(4).Select(t => t.Key)), s.Value.Values.Sum()))
             .OrderByDescending(s => s.Item3)
             .ToList();
+    }
+
+    private static List<string> ReadStacks(string trace)
+    {
+        var etlx = TraceLog.CreateFromEventPipeDataFile(trace);
+        using var log = new TraceLog(etlx);
+        var names = new Dictionary<ulong, string>();
+        var lines = new List<string>();
+        bool steady = false;
+        int frame = -1;
+        foreach (var e in log.Events)
+        {
+            if (e is GCBulkTypeTraceData bulk)
+            {
+                for (int i = 0; i < bulk.Count; i++)
+                    names[bulk.Values(i).TypeID] = bulk.Values(i).TypeName;
+                continue;
+            }
+            if (e.ProviderName == "Pavo-Bench")
+            {
+                if (e.EventName.Contains("FrameBegin", StringComparison.Ordinal))
+                    frame = (int)e.PayloadValue(0);
+                else
+                {
+                    steady = e.EventName.Contains("SteadyBegin", StringComparison.Ordinal);
+                    if (steady)
+                        lines.Clear();
+                }
+                continue;
+            }
+            if (!steady || e is not GCSampledObjectAllocationTraceData sample)
+                continue;
+            var path = PathOf(e.CallStack());
+            if (path is null)
+                continue;
+            var type = Short(names.GetValueOrDefault(sample.TypeID, "?"));
+            lines.Add($"frame {frame} ({frame / 60.0:F1} s) {sample.TotalSizeForTypeSample,7} B {type}: {path}");
+        }
+        return lines.Count == 0 ? ["(nothing seen)"] : lines;
+    }
+
+    // The methods of ours an allocation was made under, innermost first, up to the frame (null outside a frame).
+    private static string? PathOf(TraceCallStack? stack)
+    {
+        var path = new List<string>();
+        for (var f = stack; f is not null; f = f.Caller)
+        {
+            var name = f.CodeAddress.FullMethodName ?? "";
+            int paren = name.IndexOf('(');
+            if (paren > 0)
+                name = name[..paren];
+            if (name.EndsWith("World.RunFrame", StringComparison.Ordinal))
+                return string.Join(" < ", path.Take(10));
+            if ((name.StartsWith("Pavo.", StringComparison.Ordinal) || path.Count == 0) && (path.Count == 0 || path[^1] != Short(name)))
+                path.Add(Short(name));
+        }
+        // Not under a frame: the benchmark's own bookkeeping, or a stack the runtime could not walk.
+        return path.Count > 0 && !path.Any(p => p.StartsWith("Bench.", StringComparison.Ordinal)) ? "(no frame seen) " + string.Join(" < ", path.Take(10)) : null;
     }
 
     // The innermost method of ours that is not plumbing, under the frame (empty when the

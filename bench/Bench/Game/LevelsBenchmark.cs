@@ -12,7 +12,7 @@ public sealed class LevelsBenchmark : CrowdLevelsBenchmark
 {
     public override string Name => "levels";
 
-    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second), the heaviest allocating frames and what still allocates";
+    public override string Description => "every crowd level (or the first N) played headless by the autoplayer: frames, ms/frame (mean, p99), largest crowd, bytes/frame (all, after the first second), the heaviest allocating frames and what still allocates; --stacks N lists each allocating steady frame of level N with the call path of what it allocated";
 
     protected override string Scene => "Count";
 
@@ -74,6 +74,11 @@ public abstract class CrowdLevelsBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var content = BenchContent.Find();
+        if (args.Length == 2 && args[0] == AllocationTypes.StacksArgument)
+        {
+            AllocationTypes.PrintStacks(Name, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+            return 0;
+        }
         if (ModeLevel.IsReplay(args, out int replayed))
         {
             // Warm as in the timed run: the first level first.
@@ -124,6 +129,8 @@ public abstract class CrowdLevelsBenchmark : IBenchmark
         string result = "time";
         for (int frame = 0; frame < MaxFrames; frame++)
         {
+            if (AllocationTypes.FramePause > 0 && frame >= SteadyFrames.FirstSecond)
+                Thread.Sleep(AllocationTypes.FramePause);
             frames.Frame(host);
             largest = Math.Max(largest, CrowdSize());
             if (ModeLevel.Outcome(scenes) is { } outcome)

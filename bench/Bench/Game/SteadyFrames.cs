@@ -34,6 +34,8 @@ internal sealed class SteadyFrames(int capacity)
         bool steady = _times.Count >= FirstSecond;
         if (_times.Count == FirstSecond)
             SteadyPlayEvents.Log.SteadyBegin();
+        if (steady)
+            SteadyPlayEvents.Log.FrameBegin(_times.Count);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         host.RunFrame();

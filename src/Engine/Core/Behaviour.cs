@@ -179,6 +179,18 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="StartRoutine(IEnumerator)"/> does, in the
+    /// routine object <paramref name="again"/> when that one is this behaviour's and has ended
+    /// (one made by <see cref="ReadyRoutine"/>, or an earlier run that the frame has let go),
+    /// else in a new one. A behaviour that runs a sequence at a moment of play (an end line, a
+    /// win) keeps its routine object, so that the start allocates nothing.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? again) => GameObject.World.Routines.Start(this, routine, again);
+
+    /// <summary>A routine object of this behaviour made ahead, not running, for <see cref="StartRoutine(IEnumerator, Routine)"/>.</summary>
+    public Routine ReadyRoutine() => new(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => GameObject.World.Routines.StopAll(this);

@@ -60,6 +60,9 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children (a crowd's holder, for its largest crowd), so that they join without allocating.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>
     /// Changes whenever a child joins, leaves or changes place among its siblings, so that a
     /// reader holding something per child (a crowd's members by place) can tell it still holds.

@@ -31,6 +31,18 @@ public sealed partial class World
         _pendingStart.EnsureCapacity(_pendingStart.Count + more);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> destructions waiting at once, due at the end of a
+    /// frame or later (a crowd's members, its effects, the objects its fights end), as a level
+    /// starts, so that scheduling them allocates nothing.
+    /// </summary>
+    public void ReserveDestroys(int more)
+    {
+        more = Math.Max(0, more);
+        _destroyQueue.EnsureCapacity(_destroyQueue.Count + more);
+        _timedDestroys.EnsureCapacity(_timedDestroys.Count + more);
+    }
+
     internal Component AddComponent(GameObject go, Component component)
     {
         if (go._destroyed)
@@ -131,14 +143,29 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Looks up now, for every behaviour of <paramref name="root"/> and its descendants, which of
+    /// Update and LateUpdate its class overrides (a copy made ahead of its use, before the level
+    /// shows the first of its kind), so that its first start allocates nothing for it.
+    /// </summary>
+    public static void KnowUpdates(GameObject root)
+    {
+        foreach (var b in root.GetComponentsInChildren<Behaviour>(true))
+            KnowOverrides(b);
+    }
+
+    // Looked up once per behaviour: pooled objects start and stop running again and again.
+    private static void KnowOverrides(Behaviour b)
+    {
+        if (b._overrideKinds != 0)
+            return;
+        var found = _overrides.GetOrAdd(b.GetType(), FindOverrides);
+        b._overrideKinds = (byte)(Behaviour.OverridesKnown | (found.Update ? Behaviour.OverridesUpdate : 0) | (found.LateUpdate ? Behaviour.OverridesLateUpdate : 0));
+    }
+
     private void Register(Behaviour b)
     {
-        // Looked up once per behaviour: pooled objects start and stop running again and again.
-        if (b._overrideKinds == 0)
-        {
-            var found = _overrides.GetOrAdd(b.GetType(), FindOverrides);
-            b._overrideKinds = (byte)(Behaviour.OverridesKnown | (found.Update ? Behaviour.OverridesUpdate : 0) | (found.LateUpdate ? Behaviour.OverridesLateUpdate : 0));
-        }
+        KnowOverrides(b);
         if ((b._overrideKinds & Behaviour.OverridesUpdate) != 0 && b._updateSlot < 0)
         {
             b._updateSlot = _updaters.Count;

@@ -40,6 +40,20 @@ public sealed class GameState
             Current.Set(key, value);
     }
 
+    /// <summary>
+    /// Makes the place of a value published later (at a level's end, say) while the level starts,
+    /// so that publishing it allocates nothing; nothing is published under the key until then.
+    /// </summary>
+    public static void Reserve(string key)
+    {
+        if (World.CurrentOrNull is not null)
+        {
+            var state = Current;
+            lock (state._values)
+                state.SlotOf(key);
+        }
+    }
+
     public void Set(string key, object value)
     {
         lock (_values)
@@ -67,13 +81,13 @@ public sealed class GameState
     public object? Get(string key)
     {
         lock (_values)
-            return _values.TryGetValue(key, out var slot) ? slot.Value : null;
+            return _values.TryGetValue(key, out var slot) && slot.IsSet ? slot.Value : null;
     }
 
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
     {
         lock (_values)
-            return _values.Select(p => new KeyValuePair<string, object>(p.Key, p.Value.Value)).ToArray();
+            return _values.Where(p => p.Value.IsSet).Select(p => new KeyValuePair<string, object>(p.Key, p.Value.Value)).ToArray();
     }
 
     private Slot SlotOf(string key)
@@ -85,10 +99,15 @@ public sealed class GameState
 
     private sealed class Slot
     {
+        // A reserved slot holds nothing until a value is set.
+        private const byte Unset = 4;
+
         private object? _object;
         private int _int;
         private float _float;
-        private byte _kind;
+        private byte _kind = Unset;
+
+        public bool IsSet => _kind != Unset;
 
         public object Value => _kind switch
         {

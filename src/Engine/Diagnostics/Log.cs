@@ -43,6 +43,12 @@ public sealed class Logger
     /// <summary>Raised after a line is written, on the writing thread.</summary>
     public event Action<LogEntry>? Written;
 
+    /// <summary>
+    /// Whether a line of <paramref name="level"/> goes anywhere (kept, echoed or listened to), so
+    /// that code can skip making the text of a line nobody reads (the game's debug lines).
+    /// </summary>
+    public bool Wants(LogLevel level) => KeepEntries || (EchoToConsole && level >= ConsoleLevel) || Written is not null;
+
     public void Debug(string text) => Write(LogLevel.Debug, text);
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -113,6 +119,9 @@ public static class Log
         get => _current ?? Logger.Shared;
         internal set => _current = value;
     }
+
+    /// <summary>Whether a debug line goes anywhere in the current log (see <see cref="Logger.Wants"/>).</summary>
+    public static bool WantsDebug => Current.Wants(LogLevel.Debug);
 
     public static void Debug(string text) => Current.Debug(text);
 

@@ -9,7 +9,8 @@ namespace Pavo.Engine;
 public sealed class ViewShake
 {
     private readonly World _world;
-    private readonly List<(double Start, double End, float Strength)> _shakes = new();
+    // Room for more shakes than overlap in play (a vibration at each of a few hits), so adding one allocates nothing.
+    private readonly List<(double Start, double End, float Strength)> _shakes = new(8);
 
     private ViewShake(World world) => _world = world;
 

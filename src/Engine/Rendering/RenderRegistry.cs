@@ -108,6 +108,32 @@ public sealed class RenderRegistry
         _decals.EnsureCapacity(_decals.Count + Math.Max(0, effects));
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="copies"/> more running copies of each of
+    /// <paramref name="renderers"/> (a template's, such as a crowd member's, as its level starts):
+    /// in the list of renderers and in the batch of each one's mesh and material, which is made
+    /// now and kept among the idle ones when none of them runs yet. The frames in which the
+    /// copies start running then allocate nothing here.
+    /// </summary>
+    public void ReserveRenderers(IReadOnlyList<MeshRenderer> renderers, int copies)
+    {
+        copies = Math.Max(0, copies);
+        _renderers.EnsureCapacity(_renderers.Count + copies * renderers.Count);
+        _batches.EnsureCapacity(_batches.Count + renderers.Count);
+        _batchByKey.EnsureCapacity(_batchByKey.Count + renderers.Count);
+        foreach (var r in renderers)
+        {
+            var key = (r.Mesh, r.DrawnMaterial);
+            if (!_batchByKey.TryGetValue(key, out var batch) && !_idleBatches.TryGetValue(key, out batch))
+            {
+                if (_idleBatches.Count >= IdleBatchLimit)
+                    continue;
+                _idleBatches[key] = batch = new RenderBatch(key.Mesh, key.Item2);
+            }
+            batch._renderers.EnsureCapacity(batch.Count + copies);
+        }
+    }
+
     internal void SetRendererRunning(MeshRenderer r, bool running)
     {
         if (running)

@@ -15,11 +15,31 @@ public sealed class Routine
     internal object? _wait;
     internal int _yieldFrame;
     internal double _resumeAt;
+    // In the world's list of routines: a routine is started again only once it has left it.
+    internal bool _listed;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
         _top = body;
+    }
+
+    // A routine made ahead of its first start, not running (see Behaviour.ReadyRoutine).
+    internal Routine(Behaviour owner)
+    {
+        Owner = owner;
+        IsRunning = false;
+    }
+
+    // Runs body from its start, as a routine just made for it.
+    internal void Restart(IEnumerator body)
+    {
+        _top = body;
+        _outer?.Clear();
+        _wait = null;
+        _yieldFrame = 0;
+        _resumeAt = 0;
+        IsRunning = true;
     }
 
     internal void Push(IEnumerator nested)

@@ -10,16 +10,24 @@ namespace Pavo.Engine;
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine?> _routines = new();
+    // Room for more routines than a level runs at once, so that starting one grows no list.
+    private readonly List<Routine?> _routines = new(64);
     private int _holes;
 
     internal RoutineScheduler(World world) => _world = world;
 
     public int Count => _routines.Count - _holes;
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? again = null)
     {
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (again is not null && !again.IsRunning && !again._listed && ReferenceEquals(again.Owner, owner))
+        {
+            again.Restart(body);
+            routine = again;
+        }
+        else
+            routine = new Routine(owner, body);
         var go = owner._gameObject;
         if (go is null || !go._live || owner._destroyed)
         {
@@ -28,6 +36,7 @@ public sealed class RoutineScheduler
             return routine;
         }
         owner._routineCount++;
+        routine._listed = true;
         _routines.Add(routine);
         Step(routine);
         return routine;
@@ -68,6 +77,7 @@ public sealed class RoutineScheduler
             if (!r.IsRunning)
             {
                 _routines[i] = null;
+                r._listed = false;
                 _holes++;
             }
         }

@@ -90,6 +90,21 @@ public sealed class UiRegistry : IFrameSystem
         _worldSpace.EnsureCapacity(room);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="canvases"/> canvases and <paramref name="graphics"/>
+    /// graphics more than have woken so far (a level's panels, switched off until its end, as it
+    /// starts), so that showing them grows no list.
+    /// </summary>
+    public void Reserve(int canvases, int graphics)
+    {
+        int room = _canvasesWoken + Math.Max(0, canvases);
+        _canvases.EnsureCapacity(room);
+        _roots.EnsureCapacity(room);
+        _overlay.EnsureCapacity(room);
+        _worldSpace.EnsureCapacity(room);
+        _graphics.EnsureCapacity(_graphicsWoken + Math.Max(0, graphics));
+    }
+
     /// <summary>A graphic woke: room in the list of running graphics for every graphic woken so far.</summary>
     internal void MakeRoomForGraphic()
     {

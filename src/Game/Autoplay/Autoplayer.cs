@@ -32,7 +32,8 @@ public sealed class Autoplayer : IInputSource
 
     private readonly IInputSource? _inner;
     private readonly RoadView _road = new();
-    private readonly List<(Toolkit.Combat.PAVO_Gate Gate, float Result)> _choice = new();
+    // Room for the gates of one choice across the road.
+    private readonly List<(Toolkit.Combat.PAVO_Gate Gate, float Result)> _choice = new(8);
     private readonly ShootAutoplayer _shoot = new();
     private CharacterControl_Count? _crowd;
     private CharacterControl_BigBrain? _brain;

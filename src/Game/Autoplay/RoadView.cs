@@ -45,7 +45,14 @@ internal sealed class RoadView
             if (volume.GameObject.Layer == layers.JumpPad)
                 _pads.Add(volume);
         }
+        // Room for what the spawners will put on the road, so that taking it in allocates nothing.
+        _spawnedSeen.EnsureCapacity(SpawnedRoom);
+        _gates.EnsureCapacity(_gates.Count + SpawnedRoom);
+        _blocks.EnsureCapacity(_blocks.Count + SpawnedRoom);
     }
+
+    // More than the spawners of a level put on the road.
+    private const int SpawnedRoom = 256;
 
     /// <summary>Takes in what the level's spawners have put on the road since the last look (without allocating once warm).</summary>
     public void ReadSpawned()

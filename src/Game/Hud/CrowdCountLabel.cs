@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pavo.Engine;
 using Pavo.Toolkit.Characters;
+using Pavo.Toolkit.Combat;
 
 namespace Pavo.Game.Hud;
 
@@ -38,7 +39,7 @@ public sealed class CrowdCountLabel : Behaviour
         {
             bool first = _shown < 0;
             _shown = count;
-            Label.Value = count.ToString(CultureInfo.InvariantCulture);
+            Label.Value = DecimalText.Whole(count);
             if (!first && Pop && count > 0)
                 Pop.Play(PopClip);
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Pavo.Engine;
 using Pavo.Toolkit.Ads;
 using Pavo.Toolkit.Data;
@@ -29,13 +30,33 @@ public sealed class WinReward : Behaviour
     /// <summary>Hidden once the reward has been paid by a video.</summary>
     public GameObject? VideoButton;
 
+    /// <summary>The state file's value of the reward, published at the win.</summary>
+    public const string RewardKey = "win.reward";
+
     private int _startScore;
     private IAdsSdk? _listening;
+    // The last format parsed, kept for the next text made with it.
+    private string? _formatText;
+    private CompositeFormat? _format;
 
     /// <summary>Coins the level pays on continue; 0 before the win.</summary>
     public int Reward { get; private set; }
 
     public bool Paid { get; private set; }
+
+    // The reward's place in the published state and its text's format are made with the level,
+    // not at its win (a format that does not parse is reported when the win shows it).
+    protected override void Start()
+    {
+        GameState.Reserve(RewardKey);
+        try
+        {
+            FormatOf(RewardFormat);
+        }
+        catch (FormatException)
+        {
+        }
+    }
 
     public void RecordStart() => _startScore = Entry(ScoreEntry)?.value ?? 0;
 
@@ -47,7 +68,7 @@ public sealed class WinReward : Behaviour
         Reward = Math.Max(0, score.value - _startScore) * Math.Max(CoinsPerScore, 0);
         Paid = false;
         Show(RewardFormat, Reward, BonusMultiplier);
-        GameState.Publish("win.reward", Reward);
+        GameState.Publish(RewardKey, Reward);
     }
 
     /// <summary>Pays the plain reward, unless a video paid the bonus already.</summary>
@@ -104,8 +125,19 @@ public sealed class WinReward : Behaviour
 
     private void Show(string format, int amount, int multiplier)
     {
-        if (Label)
-            Label.Value = string.Format(CultureInfo.InvariantCulture, format, amount, multiplier);
+        if (!Label)
+            return;
+        Label.Value = string.Format(CultureInfo.InvariantCulture, FormatOf(format), amount, multiplier);
+    }
+
+    private CompositeFormat FormatOf(string format)
+    {
+        if (_format is null || !ReferenceEquals(format, _formatText))
+        {
+            _format = CompositeFormat.Parse(format);
+            _formatText = format;
+        }
+        return _format;
     }
 
     private void Unlisten()

@@ -49,6 +49,8 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     public AnimationCurve SpreadCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public AnimationCurve ReverbZoneMixCurve = AnimationCurve.Linear(0f, 1f, 1f, 1f);
     private List<AudioSource> _audioHandler = new();
+    // More than an action plays at once: a sound dropped as it finishes, a few overlapping replays.
+    private const int PlayersAtOnce = 4;
     private string? _name;
     private AudioClip? _namedFor;
 
@@ -104,7 +106,8 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
     /// </summary>
     public sealed class PersistentSounds
     {
-        private readonly Dictionary<string, GameObject> _byName = new();
+        // Room for the clips of a level's persistent sounds, so that the first of each allocates nothing.
+        private readonly Dictionary<string, GameObject> _byName = new(16);
 
         public static PersistentSounds Of(World world) => world.GetOrAddService(static _ => new PersistentSounds());
 
@@ -179,9 +182,17 @@ public sealed class PAVOAction_AudioSource : PAVO_ActionCore
 
     public override void OnAwake()
     {
-        // One more sound object waiting, made now rather than at a play in the middle of a level.
+        // Room for the few players an action has at once, and the world's table of persistent
+        // sounds, made now rather than at the first play in the middle of a level (a copy of
+        // the action gets a list of its own, with no room yet).
+        _audioHandler.EnsureCapacity(PlayersAtOnce);
+        if (DontDestroyOnLoad)
+            PersistentSounds.Of(World.Current);
+        // One more sound object waiting, and the name of this action's sound objects, made now
+        // rather than at a play in the middle of a level.
         if (AudioClip)
         {
+            InstanceName(AudioClip);
             var spares = SpareSoundObjects.Of(World.Current);
             if (spares.Count < SpareSoundObjects.Most)
             {
@@ -355,6 +366,12 @@ public sealed class PAVOAction_HapticFeedback : PAVO_ActionCore
     private double _busyUntil = double.NaN;
 
     public PAVOAction_HapticFeedback() => ActionName = "Haptic Feedback";
+
+    public override void OnAwake()
+    {
+        PAVO_HapticFeedback.PreparePattern(Android_HapticPattern);
+        base.OnAwake();
+    }
 
     protected override void Play()
     {

@@ -8,6 +8,12 @@ namespace Pavo.Toolkit.Actions;
 /// <summary>Finds the renderers a material effect works on.</summary>
 internal static class EffectRenderers
 {
+    public const string GlowSuffix = " (Glow)";
+    public const string GraySuffix = " (Gray)";
+
+    // The name a copy of no material gets.
+    private const string UnnamedMaterial = "Material";
+
     /// <summary>
     /// The target's own renderer, or with <paramref name="allChildren"/> those of the target and
     /// its active descendants, leaving out any whose object carries a text label.
@@ -58,9 +64,10 @@ internal static class EffectRenderers
     /// Readies what a first play on <paramref name="target"/> takes: the lists per renderer
     /// (<paramref name="perRenderer"/> of them, each with room for the most slots a renderer has) and, in
     /// the world's recycled materials, one copy for each slot <paramref name="copies"/> says a
-    /// play copies. Done when the effect is created, so that its first play allocates nothing.
+    /// play copies, and that copy's name (the material's with <paramref name="suffix"/>). Done
+    /// when the effect is created, so that its first play allocates nothing.
     /// </summary>
-    public static void Prepare(GameObject? target, bool allChildren, List<MeshRenderer> renderers, Func<Material?, bool> copies, params List<List<Material?>>[] perRenderer)
+    public static void Prepare(GameObject? target, bool allChildren, List<MeshRenderer> renderers, Func<Material?, bool> copies, string suffix, params List<List<Material?>>[] perRenderer)
     {
         // Switched-off parts count too: a model switched on later (a gate's chosen one) is drawn
         // by the time the effect plays.
@@ -86,7 +93,10 @@ internal static class EffectRenderers
             foreach (var material in slots)
             {
                 if (copies(material))
+                {
                     copied++;
+                    Named(material ? material.Name : UnnamedMaterial, suffix);
+                }
             }
         }
         Material.ReserveCopies(copied);
@@ -126,7 +136,7 @@ public sealed class PAVOAction_HDRGlow : PAVO_ActionCore
 
     public override void OnAwake()
     {
-        EffectRenderers.Prepare(TargetObject ? TargetObject : BaseTarget, TargetAllChildren, _childRenderers, static _ => true, _originalMaterials);
+        EffectRenderers.Prepare(TargetObject ? TargetObject : BaseTarget, TargetAllChildren, _childRenderers, static _ => true, EffectRenderers.GlowSuffix, _originalMaterials);
         for (int r = 0; r < _originalMaterials.Count; r++)
         {
             EffectRenderers.Slot(_glowingMaterials, r).EnsureCapacity(_originalMaterials[r].Capacity);
@@ -156,7 +166,7 @@ public sealed class PAVOAction_HDRGlow : PAVO_ActionCore
                 foreach (var material in originals)
                 {
                     var copy = Material.CopyFor(material ? material : null);
-                    copy.Name = EffectRenderers.Named(copy.Name, " (Glow)");
+                    copy.Name = EffectRenderers.Named(copy.Name, EffectRenderers.GlowSuffix);
                     if (copy.HasProperty(Material.EmissionColorProperty))
                         copy.EnableKeyword(Material.EmissionKeyword);
                     colors.Add(copy.HasProperty(Material.ColorProperty) ? copy.GetColor(Material.ColorProperty) : Color.Clear);
@@ -257,7 +267,7 @@ public sealed class PAVOAction_GrayShift : PAVO_ActionCore
     public override void OnAwake()
     {
         EffectRenderers.Prepare(TargetObject ? TargetObject : BaseTarget, TargetAllChildren, _childRenderers,
-            static m => m && m.HasProperty(Material.ColorProperty), _originalMaterials, _GrayMaterials);
+            static m => m && m.HasProperty(Material.ColorProperty), EffectRenderers.GraySuffix, _originalMaterials, _GrayMaterials);
         base.OnAwake();
     }
 
@@ -280,7 +290,7 @@ public sealed class PAVOAction_GrayShift : PAVO_ActionCore
                 if (material && material.HasProperty(Material.ColorProperty))
                 {
                     var copy = Material.CopyFor(UsedMaterial ? UsedMaterial : material);
-                    copy.Name = EffectRenderers.Named(material.Name, " (Gray)");
+                    copy.Name = EffectRenderers.Named(material.Name, EffectRenderers.GraySuffix);
                     copy.SetColor(Material.ColorProperty, material.GetColor(Material.ColorProperty) * GrayShiftScale);
                     gray.Add(copy);
                 }

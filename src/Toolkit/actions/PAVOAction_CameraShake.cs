@@ -5,7 +5,8 @@ namespace Pavo.Toolkit.Actions;
 /// parent, so the camera's own position (which a follow writes) is left alone. The helper sits
 /// at its parent's origin and the camera keeps its local place under it, so the shake moves
 /// only the helper's local position and setting that back to zero leaves the camera exactly
-/// where it was, however its parent is turned or scaled.
+/// where it was, however its parent is turned or scaled. Between shakes the helper waits outside
+/// the scenes, so a shake in play makes no object.
 /// </summary>
 [Serializable]
 public sealed class PAVOAction_CameraShake : PAVO_ActionCore
@@ -18,6 +19,8 @@ public sealed class PAVOAction_CameraShake : PAVO_ActionCore
     private float _duration;
     private Vector3 _ShakeOffset;
     private GameObject? _parentToShake;
+    // The helper while no shake needs it: detached, outside the scenes.
+    private GameObject? _spareHelper;
 
     public PAVOAction_CameraShake() => ActionName = "Camera Shake";
 
@@ -29,6 +32,11 @@ public sealed class PAVOAction_CameraShake : PAVO_ActionCore
         base.OnAwake();
         if (!TargetCamera)
             TargetCamera = GameObject.FindWithTag("MainCamera")?.Transform;
+        if (TargetCamera && !_spareHelper)
+        {
+            _spareHelper = new GameObject(HelperName, TargetCamera.GameObject.World.Limbo);
+            _spareHelper.Transform.ReserveChildren(1);
+        }
         if (PlayOnAwake)
             PlayAction();
     }
@@ -52,7 +60,7 @@ public sealed class PAVOAction_CameraShake : PAVO_ActionCore
                 _parentToShake = parent.GameObject;
             else
             {
-                var helper = new GameObject(HelperName, TargetCamera.GameObject.Scene);
+                var helper = TakeHelper();
                 helper.Transform.SetParent(parent, false);
                 TargetCamera.SetParent(helper.Transform, false);
                 _parentToShake = helper;
@@ -89,7 +97,7 @@ public sealed class PAVOAction_CameraShake : PAVO_ActionCore
                 if (TargetCamera && TargetCamera.Parent == shaker)
                     TargetCamera.SetParent(shaker.Parent, false);
                 if (shaker.ChildCount == 0)
-                    EngineObject.Destroy(_parentToShake);
+                    KeepHelper(_parentToShake);
             }
             _parentToShake = null;
             _duration = 0f;
@@ -108,5 +116,33 @@ public sealed class PAVOAction_CameraShake : PAVO_ActionCore
     {
         base.OnDestroy();
         Stop();
+        if (_spareHelper)
+            EngineObject.Destroy(_spareHelper);
+        _spareHelper = null;
+    }
+
+    // The kept helper (or a new one) in the camera's scene, at rest.
+    private GameObject TakeHelper()
+    {
+        var camera = TargetCamera!.GameObject;
+        var helper = _spareHelper;
+        _spareHelper = null;
+        if (!helper || helper.World != camera.World)
+            return new GameObject(HelperName, camera.Scene);
+        helper.World.MoveToScene(helper, camera.Scene);
+        helper.Transform.LocalPosition = Vector3.Zero;
+        return helper;
+    }
+
+    // A helper no camera hangs under leaves the scenes until the next shake; one too many goes.
+    private void KeepHelper(GameObject helper)
+    {
+        if (_spareHelper || helper.Name != HelperName)
+        {
+            EngineObject.Destroy(helper);
+            return;
+        }
+        helper.World.MoveToScene(helper, helper.World.Limbo);
+        _spareHelper = helper;
     }
 }

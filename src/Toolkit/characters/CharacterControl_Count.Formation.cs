@@ -50,10 +50,21 @@ public partial class CharacterControl_Count
     }
 
     /// <summary>As <see cref="MemberJoined"/>, for <paramref name="member"/> having just left the holder.</summary>
+    // By reference, without the list's equality comparer (made at its first use, in the middle of a level).
+    private int LastIndexOf(CharacterControl_Count_Child member)
+    {
+        for (int i = _members.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_members[i], member))
+                return i;
+        }
+        return -1;
+    }
+
     private void MemberLeft(Transform holder, int before, CharacterControl_Count_Child member)
     {
         // Members leave from the end mostly; the holder looks for them from there too.
-        int at = InStep(holder, before) && holder.ChildCount == _members.Count - 1 ? _members.LastIndexOf(member) : -1;
+        int at = InStep(holder, before) && holder.ChildCount == _members.Count - 1 ? LastIndexOf(member) : -1;
         if (at >= 0)
         {
             _members.RemoveAt(at);

@@ -21,6 +21,9 @@ public partial class CharacterControl_Count
     /// <summary>Rows made ahead, widest last, taken in order as the tower is built.</summary>
     private readonly List<List<GameObject>> _readyRows = new();
     private WaitForSeconds? _rowWait;
+    // The tower's sequence and its routine, made with the level so that crossing the end line allocates nothing.
+    private IEnumerator? _towerSequence;
+    private Routine? _towerRoutine;
     private float _counterLevels;
     private bool _endTrigger;
     private bool _buildingTower;
@@ -41,7 +44,9 @@ public partial class CharacterControl_Count
         if (_endTrigger)
             return;
         _endTrigger = true;
-        StartRoutine(BuildTower());
+        var sequence = _towerSequence ?? BuildTower();
+        _towerSequence = null;
+        _towerRoutine = StartRoutine(sequence, _towerRoutine);
         SetRoad(false);
         EndLineTriggerEvent.Invoke();
     }
@@ -54,70 +59,65 @@ public partial class CharacterControl_Count
         _buildingTower = true;
         try
         {
-            foreach (var step in BuildRows(holder))
-                yield return step;
+            // Row by row, in this one enumerator (a nested one would be made as the tower starts).
+            if (NumberOfChilds > MaxChildsAtEndGame)
+            {
+                for (int i = holder.ChildCount - 1; i >= Math.Max(MaxChildsAtEndGame, 0); i--)
+                    Discard(holder.GetChild(i));
+                NumberOfChilds = MaxChildsAtEndGame;
+            }
+            for (int i = 0; i < holder.ChildCount; i++)
+                holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>()?.PushTowardTower();
+
+            int width = 1;
+            int repeatsLeft = RepeatNumTimes;
+            int placed = 0;
+            // Goes on while placed is not above the count, so rows that use up the members
+            // exactly get one more row of new members below them.
+            while (placed <= NumberOfChilds)
+            {
+                var row = TakeRow(width);
+                float nextX = TowerChildOffsetX * (width - 1) * 0.5f;
+                yield return RowWait();
+
+                PlayTowerSound();
+                LiftRows(holder);
+                if (NumberOfChilds < placed + width && ChildPrefab)
+                {
+                    var at = Transform.Position;
+                    var local = Vector3.Transform(at, holder.WorldToLocalMatrix);
+                    var turn = Quaternion.Inverse(holder.Rotation);
+                    for (int i = NumberOfChilds; i < placed + width; i++)
+                        AddMember(holder, at, local, turn);
+                }
+                for (int j = 0; j < width && placed + j < holder.ChildCount; j++)
+                {
+                    var t = holder.GetChild(placed + j);
+                    var member = t.GameObject.GetComponent<CharacterControl_Count_Child>();
+                    var local = new Vector3(nextX, 0.1f, 0f);
+                    if (member is not null)
+                        member.PlaceInTower(local);
+                    else
+                        t.LocalPosition = local;
+                    row.Add(t.GameObject);
+                    nextX -= TowerChildOffsetX;
+                }
+                placed += width;
+                _counterLevels += 1f;
+                _towerLevelList.Add(row);
+
+                repeatsLeft--;
+                if (repeatsLeft == 0)
+                {
+                    if (width < MaxChildsOnLevel)
+                        width++;
+                    repeatsLeft = RepeatNumTimes;
+                }
+            }
         }
         finally
         {
             _buildingTower = false;
-        }
-    }
-
-    private IEnumerable BuildRows(Transform holder)
-    {
-        if (NumberOfChilds > MaxChildsAtEndGame)
-        {
-            for (int i = holder.ChildCount - 1; i >= Math.Max(MaxChildsAtEndGame, 0); i--)
-                Discard(holder.GetChild(i));
-            NumberOfChilds = MaxChildsAtEndGame;
-        }
-        for (int i = 0; i < holder.ChildCount; i++)
-            holder.GetChild(i).GameObject.GetComponent<CharacterControl_Count_Child>()?.PushTowardTower();
-
-        int width = 1;
-        int repeatsLeft = RepeatNumTimes;
-        int placed = 0;
-        // Goes on while placed is not above the count, so rows that use up the members
-        // exactly get one more row of new members below them.
-        while (placed <= NumberOfChilds)
-        {
-            var row = TakeRow(width);
-            float nextX = TowerChildOffsetX * (width - 1) * 0.5f;
-            yield return RowWait();
-
-            PlayTowerSound();
-            LiftRows(holder);
-            if (NumberOfChilds < placed + width && ChildPrefab)
-            {
-                var at = Transform.Position;
-                var local = Vector3.Transform(at, holder.WorldToLocalMatrix);
-                var turn = Quaternion.Inverse(holder.Rotation);
-                for (int i = NumberOfChilds; i < placed + width; i++)
-                    AddMember(holder, at, local, turn);
-            }
-            for (int j = 0; j < width && placed + j < holder.ChildCount; j++)
-            {
-                var t = holder.GetChild(placed + j);
-                var member = t.GameObject.GetComponent<CharacterControl_Count_Child>();
-                var local = new Vector3(nextX, 0.1f, 0f);
-                if (member is not null)
-                    member.PlaceInTower(local);
-                else
-                    t.LocalPosition = local;
-                row.Add(t.GameObject);
-                nextX -= TowerChildOffsetX;
-            }
-            placed += width;
-            _counterLevels += 1f;
-            _towerLevelList.Add(row);
-
-            repeatsLeft--;
-            if (repeatsLeft == 0)
-            {
-                if (width < MaxChildsOnLevel)
-                    width++;
-                repeatsLeft = RepeatNumTimes;
-            }
         }
     }
 
@@ -130,7 +130,7 @@ public partial class CharacterControl_Count
         int members = Math.Min(Math.Max(MaxChildsAtEndGame, 0), Math.Min(Math.Max(MaxCrowdSize, StartAmount), MaxDesignerCount));
         int width = 1, repeatsLeft = Math.Max(RepeatNumTimes, 1), placed = 0;
         _readyRows.Clear();
-        // The same widths BuildRows goes through, one more row below the last full one.
+        // The same widths BuildTower goes through, one more row below the last full one.
         while (placed <= members)
         {
             _readyRows.Add(new List<GameObject>(width));
@@ -144,6 +144,8 @@ public partial class CharacterControl_Count
         }
         _towerLevelList.Capacity = Math.Max(_towerLevelList.Capacity, _readyRows.Count);
         RowWait();
+        _towerSequence = BuildTower();
+        _towerRoutine = ReadyRoutine();
     }
 
     private List<GameObject> TakeRow(int width)

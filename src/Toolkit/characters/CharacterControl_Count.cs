@@ -83,10 +83,20 @@ public partial class CharacterControl_Count : Behaviour
         int largest = Math.Min(Math.Max(MaxCrowdSize, StartAmount), MaxDesignerCount);
         _members.EnsureCapacity(largest);
         _colliderList.EnsureCapacity(largest);
+        ChildHolder.ReserveChildren(largest);
+        // The texts of every count its labels can show.
+        Combat.DecimalText.Prepare(largest);
+        if (SpareMembers > 0)
+            SpareRoot.ReserveChildren(SpareMembers);
         // Room in the frame's and the drawing's lists for every member and its splat.
         int behaviours = ChildPrefab ? ChildPrefab.GetComponentsInChildren<Behaviour>(true).Count : 0;
         GameObject.World.ReserveBehaviours((largest + SpareMembers) * (behaviours + 1));
+        GameObject.World.ReserveDestroys(largest + SpareMembers);
+        // And in the scene's roots for the effects its members and the gates show there (splats, bursts).
+        GameObject.Scene.ReserveRoots(largest + SpareMembers);
         RenderRegistry.Of(GameObject.World).Reserve(largest + SpareMembers, largest + SpareMembers);
+        if (ChildPrefab)
+            RenderRegistry.Of(GameObject.World).ReserveRenderers(ChildPrefab.GetComponentsInChildren<MeshRenderer>(true), largest + SpareMembers);
         // Material copies for the effects of a busy moment (a gate's glow, splats turning gray).
         Material.ReserveCopies(2 * Math.Max(SpareMembers, 1));
         if (ChildHolder.ChildCount >= StartAmount)
@@ -136,8 +146,12 @@ public partial class CharacterControl_Count : Behaviour
         bool grew = false;
         if (NextNumOfChilds < NumberOfChilds)
         {
-            Log.Debug(ShrinkTargetLog + NextNumOfChilds);
-            Log.Debug(ShrinkCountLog + NumberOfChilds);
+            // Diagnostic lines, whose texts are made only where a log reads them (not the game's, unless verbose).
+            if (Log.WantsDebug)
+            {
+                Log.Debug(ShrinkTargetLog + NextNumOfChilds);
+                Log.Debug(ShrinkCountLog + NumberOfChilds);
+            }
             int remove = NumberOfChilds - NextNumOfChilds;
             _batch = true;
             try
@@ -254,6 +268,6 @@ public partial class CharacterControl_Count : Behaviour
     private void WriteCount(int count)
     {
         if (CurrentChildCount)
-            CurrentChildCount.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CurrentChildCount.Value = Combat.DecimalText.Whole(count);
     }
 }

@@ -63,6 +63,8 @@ public class EnemyZoneControl : Behaviour
             float scale = width / factor;
             CircleRange.Transform.LocalScale = new Vector3(scale, scale, scale);
         }
+        // The texts of every count the fight will show, made now rather than member by member in it.
+        Combat.DecimalText.Prepare(Transform.ChildCount);
         WriteCount(Transform.ChildCount);
     }
 
@@ -126,7 +128,7 @@ public class EnemyZoneControl : Behaviour
     private void WriteCount(int count)
     {
         if (CurrentChildCount)
-            CurrentChildCount.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CurrentChildCount.Value = Combat.DecimalText.Whole(count);
     }
 
     private static void SetMemberRun(Transform member, bool run)

@@ -24,6 +24,12 @@ public static class DecimalText
             s_wholeNumbers[whole] ??= whole.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The invariant-culture text of a whole number ("42", "-3"); kept from 0 to 9,999.</summary>
+    public static string Whole(int value) =>
+        (uint)value < KeptWholeNumbers
+            ? s_wholeNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture)
+            : value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>
     /// The shortest invariant-culture decimal text that reads back as the same float ("2",
     /// "2.5", "0.1"), without exponent notation where a plain decimal fits.

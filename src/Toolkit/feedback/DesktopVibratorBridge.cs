@@ -34,6 +34,13 @@ public sealed class DesktopVibratorBridge : IVibratorBridge
 
     public void Vibrate(object vibrator, long[] timings, int repeat) => Shake(0.6f, timings.Sum() / 1000f);
 
+    /// <summary>The current world's view shake, made before the first vibration shakes it.</summary>
+    public void Prepare()
+    {
+        if (World.CurrentOrNull is { } world)
+            ViewShake.Of(world);
+    }
+
     // Requests come from the main thread, where the world is current; with none there is no view to shake.
     private static void Shake(float strength, float seconds)
     {

@@ -24,4 +24,9 @@ public interface IVibratorBridge
 
     /// <summary>The old interface: timings read as alternating off and on durations.</summary>
     void Vibrate(object vibrator, long[] timings, int repeat);
+
+    /// <summary>Makes ahead what a first vibration takes, as a level sets its vibrations up; nothing by default.</summary>
+    void Prepare()
+    {
+    }
 }

@@ -20,7 +20,9 @@ public static class PAVO_HapticFeedback
     /// <summary>When the pattern playing stops keeping the vibrator busy, on the unscaled clock; NaN when none plays.</summary>
     private static double _patternEndsAt = double.NaN;
     private static readonly object?[] _kindEffects = new object?[KindCount];
-    private static readonly Dictionary<Android_Haptic[], PatternWaveform> _patterns = new(ReferenceEqualityComparer.Instance);
+    // By the pulses they hold, so that every copy of an action (each with its own copy of the
+    // list) shares one waveform; each key is the waveform's own copy of the list, never changed.
+    private static readonly Dictionary<Android_Haptic[], PatternWaveform> _patterns = new(PulsesComparer.Instance);
     private const int KindCount = (int)HapticTypes.SoftImpact + 1;
 
     /// <summary>The platform's vibrator; the game sets the desktop one, tests a recording one.</summary>
@@ -73,6 +75,9 @@ public static class PAVO_HapticFeedback
             return;
         InitializeAndroid();
         _initialized = true;
+        // Patterns prepared before the vibrator was known (by actions of the first scene) get their effects now.
+        foreach (var waveform in _patterns.Values)
+            MakeEffect(waveform);
     }
 
     private static void InitializeAndroid()
@@ -124,11 +129,54 @@ public static class PAVO_HapticFeedback
         _patternEndsAt = double.NaN;
         if (pattern.Android_HapticPattern is not { Length: > 0 } pulses)
             return;
-        if (!_patterns.TryGetValue(pulses, out var waveform) || !waveform.Matches(pulses))
-            _patterns[pulses] = waveform = new PatternWaveform(pulses);
+        var waveform = WaveformOf(pulses);
         Play(waveform.Timings, waveform.Amplitudes, ref waveform.Effect);
         if (World.CurrentOrNull is { } world)
             _patternEndsAt = world.Time.UnscaledTimeAsDouble + waveform.BusyMilliseconds / 1000.0;
+    }
+
+    /// <summary>
+    /// Makes ahead what a first play of <paramref name="pulses"/> takes (its waveform, the
+    /// vibrator's effect for it, what the bridge needs to vibrate), so that the play, in the
+    /// middle of a level, allocates nothing. A pattern action does it as it is created.
+    /// </summary>
+    public static void PreparePattern(Android_Haptic[]? pulses)
+    {
+        if (pulses is not { Length: > 0 })
+            return;
+        MakeEffect(WaveformOf(pulses));
+        try
+        {
+            Bridge.Prepare();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed to prepare Android haptic : " + e.Message);
+        }
+    }
+
+    // The vibrator's effect for a waveform, once the vibrator is known and takes effects.
+    private static void MakeEffect(PatternWaveform waveform)
+    {
+        try
+        {
+            if (_initialized && _androidVibrator is not null && _androidApiLevel > 25)
+                waveform.Effect ??= Bridge.CreateWaveform(waveform.Timings, waveform.Amplitudes, -1);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed to prepare Android haptic : " + e.Message);
+        }
+    }
+
+    private static PatternWaveform WaveformOf(Android_Haptic[] pulses)
+    {
+        if (!_patterns.TryGetValue(pulses, out var waveform))
+        {
+            waveform = new PatternWaveform(pulses);
+            _patterns[waveform.Pulses] = waveform;
+        }
+        return waveform;
     }
 
     /// <summary>Ends a pattern's waiting; a waveform already handed to the vibrator plays on.</summary>
@@ -186,8 +234,8 @@ public static class PAVO_HapticFeedback
 
     /// <summary>
     /// A pattern as one waveform (each pulse's silence, then its vibration) and the time it keeps
-    /// the vibrator busy (the sum of its delays). Kept per pulse list, with a copy to notice a list
-    /// changed in place.
+    /// the vibrator busy (the sum of its delays). Kept per pulse list, by its own copy of the
+    /// list: a list changed in place finds another waveform (or makes one).
     /// </summary>
     private sealed class PatternWaveform
     {
@@ -195,11 +243,11 @@ public static class PAVO_HapticFeedback
         public readonly int[] Amplitudes;
         public readonly long BusyMilliseconds;
         public object? Effect;
-        private readonly Android_Haptic[] _pulses;
+        public readonly Android_Haptic[] Pulses;
 
         public PatternWaveform(Android_Haptic[] pulses)
         {
-            _pulses = (Android_Haptic[])pulses.Clone();
+            Pulses = (Android_Haptic[])pulses.Clone();
             Timings = new long[pulses.Length * 2];
             Amplitudes = new int[pulses.Length * 2];
             for (int i = 0; i < pulses.Length; i++)
@@ -211,7 +259,39 @@ public static class PAVO_HapticFeedback
             }
         }
 
-        public bool Matches(Android_Haptic[] pulses) => pulses.AsSpan().SequenceEqual(_pulses);
+    }
+
+    // Pulse lists equal when they hold the same pulses in the same order.
+    private sealed class PulsesComparer : IEqualityComparer<Android_Haptic[]>
+    {
+        public static readonly PulsesComparer Instance = new();
+
+        // Field by field: the pulse is a plain struct, whose default equality would box both sides.
+        public bool Equals(Android_Haptic[]? a, Android_Haptic[]? b)
+        {
+            if (ReferenceEquals(a, b))
+                return true;
+            if (a is null || b is null || a.Length != b.Length)
+                return false;
+            for (int i = 0; i < a.Length; i++)
+            {
+                if (a[i].Delay != b[i].Delay || a[i].PulseTime != b[i].PulseTime || a[i].PulseStrength != b[i].PulseStrength)
+                    return false;
+            }
+            return true;
+        }
+
+        public int GetHashCode(Android_Haptic[] pulses)
+        {
+            var hash = new HashCode();
+            foreach (var p in pulses)
+            {
+                hash.Add(p.Delay);
+                hash.Add(p.PulseTime);
+                hash.Add(p.PulseStrength);
+            }
+            return hash.ToHashCode();
+        }
     }
 
     /// <summary>Back to the state of a fresh process (tests).</summary>

@@ -28,6 +28,23 @@ public sealed partial class UniversalGameManager
     }
 
     /// <summary>Shows <paramref name="target"/>; with <paramref name="deactivateAll"/> every other panel of the list is hidden.</summary>
+    // Room in the drawing of the interface for every panel, shown or not, so that the win or
+    // lose panel shows without growing its lists.
+    private void ReserveMenus()
+    {
+        if (Menus is null)
+            return;
+        int canvases = 0, graphics = 0;
+        foreach (var record in Menus)
+        {
+            if (record is null || !record.TargetObject)
+                continue;
+            canvases += record.TargetObject.GetComponentsInChildren<Canvas>(true).Count;
+            graphics += record.TargetObject.GetComponentsInChildren<Graphic>(true).Count;
+        }
+        UiRegistry.Of(GameObject.World).Reserve(canvases, graphics);
+    }
+
     private void ShowOnly(GameObject? target, bool deactivateAll)
     {
         if (Menus is null)

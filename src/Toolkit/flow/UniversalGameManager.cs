@@ -72,6 +72,7 @@ public sealed partial class UniversalGameManager : Behaviour
         if (UseMenuJump)
             BindObjectJumpListeners();
         InitSettingsPanel();
+        ReserveMenus();
         OnLoadEvent.Invoke();
     }
 

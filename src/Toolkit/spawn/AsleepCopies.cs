@@ -22,6 +22,7 @@ internal static class AsleepCopies
         world.MoveToScene(copy, world.Limbo);
         copy.SetActive(on);
         EngineObject.DestroyImmediate(holder);
+        World.KnowUpdates(copy);
         return copy;
     }
 

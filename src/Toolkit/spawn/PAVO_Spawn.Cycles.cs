@@ -13,6 +13,35 @@ public partial class PAVO_Spawn
     // Waits are kept and reused while their length stays the same, so steady cycles allocate nothing.
     private WaitForSeconds? _delayWait, _slotWait, _restWait, _swarmWait, _acceleratorWait;
 
+    // The slot waits of each rate an accelerator passes through, by rate (made as the spawner starts).
+    private WaitForSeconds?[]? _slotWaits;
+
+    /// <summary>Makes the cycles' waits ahead, as they will first be asked for, so that no first wait allocates in play.</summary>
+    private void ReadyWaits()
+    {
+        Wait(ref _delayWait, FirstCycleDelay);
+        Wait(ref _swarmWait, MathF.Max(RestTimeBetweenCycles, Time.DeltaTime));
+        Wait(ref _restWait, RestTimeBetweenCycles);
+        Wait(ref _acceleratorWait, MathF.Max(UpdateTime, 0.01f));
+        int top = Math.Min(Math.Max(SpawnRatePerCycle, EnableRateAccelerator ? TargetSpawnRate : 0), 64);
+        if (top < 1)
+            return;
+        _slotWaits = new WaitForSeconds?[top + 1];
+        int low = Math.Clamp(EnableRateAccelerator ? Math.Min(SpawnRatePerCycle, TargetSpawnRate) : SpawnRatePerCycle, 1, top);
+        for (int rate = low; rate <= top; rate++)
+            _slotWaits[rate] = new WaitForSeconds(MathF.Max(CycleTime, 0.1f) / rate);
+    }
+
+    // The wait between two slots of a spread cycle at the current rate.
+    private WaitForSeconds SlotWait()
+    {
+        float seconds = MathF.Max(CycleTime, 0.1f) / SpawnRatePerCycle;
+        if (_slotWaits is not null && (uint)SpawnRatePerCycle < (uint)_slotWaits.Length
+            && _slotWaits[SpawnRatePerCycle] is { } kept && kept.Seconds == seconds)
+            return kept;
+        return Wait(ref _slotWait, seconds);
+    }
+
     private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds)
     {
         if (cached is null || cached.Seconds != seconds)
@@ -54,7 +83,7 @@ public partial class PAVO_Spawn
                 _spawnCounter++;
                 _falseTryCounter = 0;
                 if (AmountSystem == SpawnType.DividedByCycleTime && _activate)
-                    yield return Wait(ref _slotWait, MathF.Max(CycleTime, 0.1f) / SpawnRatePerCycle);
+                    yield return SlotWait();
                 _activate = true;
                 if (UseObjectPool)
                     PruneActive();

@@ -8,22 +8,63 @@ public partial class PAVO_Spawn
     private readonly Dictionary<GameObject, List<GameObject>> _pool = new();
 
     /// <summary>
-    /// With the pool on and a cap on live objects, copies of each template are made ahead, one
-    /// a frame from the spawner's start, until the pool and these copies together hold the cap.
-    /// They wait detached and asleep, exactly as a fresh copy is before it is placed; the first
-    /// spawn that finds no free pool entry takes one instead of making it, so that the level's
-    /// later spawns make none. Such a copy is a new object (it is not reused: no event, no message).
+    /// Copies of each template made ahead, one a frame from the spawner's start: with the pool on
+    /// and a cap on live objects, until the pool and these copies together hold the cap; else,
+    /// for a limited number of cycles, as many as those cycles spawn (with the pool on, less what
+    /// it holds). They wait detached
+    /// and asleep, exactly as a fresh copy is before it is placed; a spawn that would make a copy
+    /// (with the pool: that finds no free pool entry) takes one instead, so that the level's
+    /// spawns make none. Such a copy is a new object (it is not reused: no event, no message).
     /// </summary>
     private readonly Dictionary<GameObject, Stack<GameObject>> _madeAhead = new();
 
     /// <summary>Copies of <paramref name="template"/> made ahead and not yet spawned.</summary>
     public int MadeAheadOf(GameObject template) => _madeAhead.TryGetValue(template, out var stack) ? stack.Count : 0;
 
+    // At most this many copies of a template are made ahead: a cap or a count in the thousands
+    // makes no more than a level's first spawns.
+    private const int MostMadeAhead = 64;
+
     protected override void Start()
     {
+        ReadyWaits();
         EnableState(EnableOnStart);
-        if (UseObjectPool && LimitActiveObjectsInScene && MaxNumberInScene > 0 && SpawnObjectList is { Length: > 0 })
-            StartRoutine(MakeAhead());
+        if (UseObjectPool)
+            ReadyReceivers();
+        int ahead = CopiesMadeAhead();
+        if (ahead > 0)
+        {
+            // Room in the read-outs for a cycle's spawns (at the rate an accelerator ends at) and
+            // for every object made ahead.
+            int perCycle = Math.Max(SpawnRatePerCycle, EnableRateAccelerator ? TargetSpawnRate : 0);
+            CurrentSpawnObjects.EnsureCapacity(perCycle);
+            CurrentSpawnPoints.EnsureCapacity(perCycle);
+            CurrentSpawnAngles.EnsureCapacity(perCycle);
+            ActiveObjectsInScene.EnsureCapacity(ahead * SpawnObjectList.Length + perCycle);
+            // And where the copies show: under their parent, in the drawing's batches of their renderers.
+            if (AsChildTo)
+                AsChildTo.Transform.ReserveChildren(AsChildTo.Transform.ChildCount + ahead * SpawnObjectList.Length);
+            var drawing = RenderRegistry.Of(GameObject.World);
+            foreach (var template in SpawnObjectList)
+            {
+                if (template)
+                    drawing.ReserveRenderers(template!.GetComponentsInChildren<MeshRenderer>(true), ahead);
+            }
+            StartRoutine(MakeAhead(ahead));
+        }
+    }
+
+    /// <summary>How many copies of each template are made ahead (see <see cref="_madeAhead"/>); 0 for none.</summary>
+    private int CopiesMadeAhead()
+    {
+        if (SpawnObjectList is not { Length: > 0 })
+            return 0;
+        if (UseObjectPool && LimitActiveObjectsInScene && MaxNumberInScene > 0)
+            return Math.Min(MaxNumberInScene, MostMadeAhead);
+        if (RepeatSystem != CyclesType.LimittedCycles || NumberOfCycles <= 0)
+            return 0;
+        long perCycle = Math.Max(SpawnRatePerCycle, EnableRateAccelerator ? TargetSpawnRate : 0);
+        return (int)Math.Min(perCycle * NumberOfCycles, MostMadeAhead);
     }
 
     protected override void OnDestroy()
@@ -36,20 +77,20 @@ public partial class PAVO_Spawn
         }
     }
 
-    private IEnumerator MakeAhead()
+    private IEnumerator MakeAhead(int wanted)
     {
+        bool pooled = UseObjectPool;
         foreach (var template in SpawnObjectList)
         {
             if (!template)
                 continue;
             if (!_madeAhead.TryGetValue(template!, out var stack))
             {
-                stack = new Stack<GameObject>(Math.Min(MaxNumberInScene, 64));
+                stack = new Stack<GameObject>(wanted);
                 _madeAhead[template!] = stack;
             }
-            // Bounded: a cap in the thousands makes no more than the pool's first room.
-            int wanted = Math.Min(MaxNumberInScene, 64);
-            while (UseObjectPool && stack.Count + (PooledFrom(template!)?.Count ?? 0) < wanted)
+            // With the pool, what it holds counts; without, what has been spawned so far.
+            while (UseObjectPool == pooled && stack.Count + (pooled ? PooledFrom(template!)?.Count ?? 0 : TotalSpawnedObjects) < wanted)
             {
                 stack.Push(AsleepCopies.Make(template!));
                 yield return null;
@@ -82,7 +123,7 @@ public partial class PAVO_Spawn
     {
         reusedFromPool = false;
         if (!UseObjectPool)
-            return Instantiate(template, position, rotation, parent);
+            return TakeMadeAhead(template, position, rotation, parent) ?? Instantiate(template, position, rotation, parent);
         if (!_pool.TryGetValue(template, out var list))
         {
             list = new List<GameObject>(32);
@@ -156,6 +197,26 @@ public partial class PAVO_Spawn
             catch (Exception e)
             {
                 Log.Exception(e);
+            }
+        }
+    }
+
+    // The receivers of the message on the templates' behaviours, found as the spawner starts
+    // rather than at the first reuse in the middle of a level.
+    private void ReadyReceivers()
+    {
+        if (string.IsNullOrEmpty(ReusedFromPoolMessage) || SpawnObjectList is null)
+            return;
+        _receivers.Clear();
+        _receiversOf = ReusedFromPoolMessage;
+        foreach (var template in SpawnObjectList)
+        {
+            if (!template)
+                continue;
+            foreach (var component in template!.Components)
+            {
+                if (component is Behaviour behaviour && !_receivers.ContainsKey(behaviour.GetType()))
+                    _receivers[behaviour.GetType()] = Receiver(behaviour.GetType(), ReusedFromPoolMessage);
             }
         }
     }

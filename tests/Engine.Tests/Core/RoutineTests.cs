@@ -33,6 +33,36 @@ public class RoutineTests
         Assert.Equal([1, 2], steps);
     }
 
+    [Fact]
+    public void A_kept_routine_runs_a_new_body_once_the_frame_has_let_it_go_and_not_before()
+    {
+        var (host, owner) = Fixture();
+        using var _ = host;
+        var steps = new List<string>();
+        IEnumerator Body(string name)
+        {
+            steps.Add(name + "1");
+            yield return null;
+            steps.Add(name + "2");
+        }
+        var ready = owner.ReadyRoutine();
+        Assert.False(ready.IsRunning);
+        var first = owner.StartRoutine(Body("a"), ready);
+        Assert.Same(ready, first);
+        // Still listed while running, and in the frame it ends: a second start gets a routine of its own.
+        var other = owner.StartRoutine(Body("b"), first);
+        Assert.NotSame(first, other);
+        host.RunFrame();
+        Assert.False(first.IsRunning);
+        host.RunFrame();
+        var again = owner.StartRoutine(Body("c"), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        host.RunFrames(2);
+        Assert.Equal(["a1", "b1", "a2", "b2", "c1", "c2"], steps);
+        Assert.False(again.IsRunning);
+    }
+
     [Theory]
     [InlineData("destroyed")]
     [InlineData("deactivated")]

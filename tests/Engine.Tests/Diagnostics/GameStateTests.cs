@@ -25,6 +25,23 @@ public class GameStateTests
     }
 
     [Fact]
+    public void A_reserved_value_is_not_published_until_set_and_setting_it_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        GameState.Publish("count", 1);
+        GameState.Reserve("win.reward");
+        var state = GameState.Current;
+        Assert.Null(state.Get("win.reward"));
+        Assert.Equal(["count"], state.Snapshot().Select(p => p.Key));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GameState.Publish("win.reward", 40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, state.Get("win.reward"));
+        Assert.Equal(["count", "win.reward"], state.Snapshot().Select(p => p.Key));
+    }
+
+    [Fact]
     public void Numbers_and_flags_published_every_frame_allocate_nothing()
     {
         using var host = new HeadlessHost();

@@ -21,4 +21,19 @@ public class LoggerTests
         Assert.Equal([LogLevel.Debug, LogLevel.Info, LogLevel.Warning], raised);
         Assert.Equal(["debug"], log.Lines(LogLevel.Debug));
     }
+
+    [Theory]
+    [InlineData(true, false, LogLevel.Info, false, true)]
+    [InlineData(false, true, LogLevel.Debug, false, true)]
+    [InlineData(false, true, LogLevel.Info, false, false)]
+    [InlineData(false, false, LogLevel.Debug, true, true)]
+    [InlineData(false, false, LogLevel.Debug, false, false)]
+    public void A_debug_line_is_wanted_only_where_it_is_kept_shown_or_listened_to(bool keep, bool echo, LogLevel console, bool listened, bool wanted)
+    {
+        var log = new Logger { KeepEntries = keep, EchoToConsole = echo, ConsoleLevel = console, Out = new StringWriter() };
+        if (listened)
+            log.Written += _ => { };
+        Assert.Equal(wanted, log.Wants(LogLevel.Debug));
+        Assert.True(log.Wants(LogLevel.Warning) || !echo);
+    }
 }

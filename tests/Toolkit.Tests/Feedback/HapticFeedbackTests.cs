@@ -96,6 +96,26 @@ public sealed class HapticFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_a_pattern_share_the_waveform_prepared_for_it_and_other_pulses_get_their_own()
+    {
+        PAVO_HapticFeedback.Initialize();
+        PAVO_HapticFeedback.PreparePattern(TwoPulses.Android_HapticPattern);
+        // Each play comes from another copy of the pulse list, as each copy of an action holds.
+        for (int i = 0; i < 2; i++)
+        {
+            PAVO_HapticFeedback.GeneratePattern(TwoPulses);
+            PAVO_HapticFeedback.Stop();
+        }
+        var other = TwoPulses;
+        other.Android_HapticPattern[0].PulseTime = 80;
+        PAVO_HapticFeedback.GeneratePattern(other);
+        var calls = _bridge.Calls;
+        Assert.Same(calls[0], calls[1]);
+        Assert.Equal([0L, 100L, 200L, 50L], calls[0].Timings);
+        Assert.Equal([0L, 80L, 200L, 50L], calls[2].Timings);
+    }
+
+    [Fact]
     public void Stop_ends_the_waiting_of_a_pattern()
     {
         PAVO_HapticFeedback.Initialize();

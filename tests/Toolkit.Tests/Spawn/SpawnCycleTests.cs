@@ -208,6 +208,42 @@ public class SpawnCycleTests
     }
 
     [Fact]
+    public void Without_a_pool_limited_cycles_make_their_copies_ahead_and_spawn_them_as_new_objects()
+    {
+        using var rig = new SpawnRig();
+        var s = rig.Spawner;
+        rig.Templates[0].AddComponent<ReuseCounter>();
+        rig.Templates[0].AddComponent<WakeProbe>();
+        s.RepeatSystem = CyclesType.LimittedCycles;
+        s.NumberOfCycles = 2;
+        s.AmountSystem = SpawnType.SingleSwarm;
+        s.SpawnRatePerCycle = 2;
+        s.RestTimeBetweenCycles = 1f;
+        var counts = new List<int>();
+        for (int frame = 0; frame < 6; frame++)
+        {
+            rig.Host.RunFrame();
+            counts.Add(s.MadeAheadOf(rig.Templates[0]));
+        }
+        // One a frame, as many as the two cycles spawn; none awake, none in a scene.
+        Assert.Equal([1, 2, 3, 4, 4, 4], counts);
+        Assert.Empty(rig.Spawned());
+
+        s.EnableState(true);
+        rig.Host.RunSeconds(1.05f);
+        Assert.Equal(0, s.MadeAheadOf(rig.Templates[0]));
+        var spawned = s.GetAllActiveOjectsInScene();
+        Assert.Equal(4, spawned.Count);
+        Assert.Equal(4, spawned.Distinct().Count());
+        Assert.All(spawned, o =>
+        {
+            Assert.Equal(1, o.GetComponent<WakeProbe>()!.Awakes);
+            Assert.Equal(0, o.GetComponent<ReuseCounter>()!.Reused);
+            Assert.Same(World.Current.ActiveScene, o.Scene);
+        });
+    }
+
+    [Fact]
     public void An_empty_message_sends_nothing_and_a_reused_object_keeps_its_parent_choice()
     {
         using var rig = new SpawnRig();
