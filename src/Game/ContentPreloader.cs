@@ -10,7 +10,8 @@ namespace Pavo.Game;
 /// picked on the home screen, the next level) only copies them instead of reading, checking and
 /// building each file in the frame the player pressed the button. The files are listed on a
 /// background thread (reading and parsing only); the loading itself runs in the frame, on the
-/// game's thread. Data assets are not enabled early: each still wakes with the scene that uses it.
+/// game's thread. Data assets of preloaded templates are not enabled early: each wakes with the
+/// scene that uses it, except those of the loader's own next scene, enabled behind its bar.
 /// With the warm-up (<see cref="CodeWarmup"/>) and the boot scene's <see cref="Loader"/>, the
 /// loader's bar waits for both: once the templates are in, the warm-up has finished and the
 /// loader's next scene is built, the world's spare physics bodies are made and the collector
@@ -152,6 +153,12 @@ internal sealed class ContentPreloader : IFrameSystem
         if (world.ActiveScene != _loaderScene)
             return;
         var clock = Stopwatch.StartNew();
+        // The next scene's data assets (the save database reading its file, the sound settings)
+        // wake here rather than in that scene's first frame, where they cost 4-5 ms.
+        if (_loader)
+            _loader.asyncLoadOp?.EnableAssetsAhead();
+        world.Log.Debug($"pavo-runner: the next scene's data assets enabled behind the loader in {clock.Elapsed.TotalMilliseconds:F0} ms");
+        clock.Restart();
         // The world's spare physics bodies and Jitter's tables for them, made here rather than
         // in a level's first frame (a crowd's start asks for them; the world keeps them for
         // every level after).

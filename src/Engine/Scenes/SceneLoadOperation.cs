@@ -53,6 +53,19 @@ public sealed class SceneLoadOperation
 
     internal SceneBuild? Build { get; }
 
+    /// <summary>
+    /// Enables the data assets the built scene uses before it joins the game (a save database
+    /// reading its file, settings being applied), so that a loader can pay for them behind its
+    /// bar instead of in the scene's first frame; activation then finds them enabled. Does
+    /// nothing until the scene is built, or once the load is done or has failed.
+    /// </summary>
+    public void EnableAssetsAhead()
+    {
+        if (IsDone || Build is not { IsFinished: true, Error: null } build)
+            return;
+        build.RegisterAssets();
+    }
+
     internal bool Started { get; set; }
 
     internal void ReportBuildProgress() => Progress = ReadyProgress * Build!.Progress;
