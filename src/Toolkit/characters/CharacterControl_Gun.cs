@@ -282,22 +282,27 @@ public partial class CharacterControl_Gun : Behaviour
         if (_loaded)
             return;
         _loaded = true;
+        bool firstLaunch = false;
         if (DamageSystem)
         {
             _maxHealth_lvl1 = DamageSystem.MaxHealth;
             _maxHealth_maxLevel = TopValue(_maxHealth_lvl1, MaxHealth_IncreasePerLevel, MaxHealth_MaxLevel);
-            DamageSystem.MaxHealth = LoadStat(MaxHealthKey, DamageSystem.MaxHealth);
+            DamageSystem.MaxHealth = LoadStat(MaxHealthKey, DamageSystem.MaxHealth, ref firstLaunch);
             ShowStat(DamageSystem.MaxHealth, _maxHealth_maxLevel, MaxHealthText, CostDispaly_MaxHealth, OnMaxDisplay_MaxHealth);
         }
         _fireRate_lvl1 = FireRate;
         _fireRate_maxLevel = TopValue(_fireRate_lvl1, FireRate_IncreasePerLevel, FireRate_MaxLevel);
-        FireRate = LoadStat(FireRateKey, FireRate);
+        FireRate = LoadStat(FireRateKey, FireRate, ref firstLaunch);
         ShowStat(FireRate, _fireRate_maxLevel, FireRateText, CostDispaly_FireRate, OnMaxDisplay_FireRate);
 
         _fireRange_lvl1 = FireRange;
         _fireRange_maxLevel = TopValue(_fireRange_lvl1, FireRange_IncreasePerLevel, FireRange_MaxLevel);
-        FireRange = LoadStat(FireRangeKey, FireRange);
+        FireRange = LoadStat(FireRangeKey, FireRange, ref firstLaunch);
         ShowStat(FireRange, _fireRange_maxLevel, FireRangeText, CostDispaly_FireRange, OnMaxDisplay_FireRange);
+        // The designer's values of a first launch are written in one save, not one each: a
+        // save writes the whole file, and three of them made the level's first frame 6-8 ms longer.
+        if (firstLaunch)
+            SaveStats("the designer's values");
         if (CostPerUpgrade > 0 && Currency() is null)
             Log.Warning($"[CharacterControl_Gun] '{Name}' has no currency entry named '{CurrencyName}'; upgrades cannot be paid for.");
         RaiseCurrencyEvents();
@@ -405,11 +410,13 @@ public partial class CharacterControl_Gun : Behaviour
         NotEnoughCurrency.Invoke(value < CostPerUpgrade);
     }
 
-    private static float LoadStat(string key, float designValue)
+    /// <summary>The stored value of a stat; a stat not stored yet takes the designer's value, to be saved by the caller.</summary>
+    private static float LoadStat(string key, float designValue, ref bool unsaved)
     {
         if (Preferences.HasKey(key))
             return Preferences.GetFloat(key, designValue);
-        StoreStat(key, designValue);
+        Preferences.SetFloat(key, designValue);
+        unsaved = true;
         return designValue;
     }
 
@@ -417,13 +424,18 @@ public partial class CharacterControl_Gun : Behaviour
     private static void StoreStat(string key, float value)
     {
         Preferences.SetFloat(key, value);
+        SaveStats($"'{key}'");
+    }
+
+    private static void SaveStats(string what)
+    {
         try
         {
             Preferences.Save();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[CharacterControl_Gun] '{key}' could not be saved: {e.Message}");
+            Log.Warning($"[CharacterControl_Gun] {what} could not be saved: {e.Message}");
         }
     }
 
