@@ -469,6 +469,24 @@ public class GunTests
     }
 
     [Fact]
+    public void A_first_launch_has_the_designer_values_on_disk_before_anything_is_bought()
+    {
+        var folder = TempFolder();
+        try
+        {
+            using var rig = new GunRig(dataFolder: folder);
+            var written = File.ReadAllText(Path.Combine(folder, PreferencesStore.FileName));
+            Assert.Contains(CharacterControl_Gun.MaxHealthKey, written);
+            Assert.Contains(CharacterControl_Gun.FireRateKey, written);
+            Assert.Contains(CharacterControl_Gun.FireRangeKey, written);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_corrupt_preferences_file_gives_the_first_launch_values_and_one_warning()
     {
         var folder = TempFolder();
