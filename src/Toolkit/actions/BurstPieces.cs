@@ -35,22 +35,7 @@ public sealed class BurstPieces : Behaviour
     private Transform? _spareRoot;
 
     /// <summary>The keeper of <paramref name="scene"/>'s scene, made on first use.</summary>
-    public static BurstPieces For(World world, Scene scene)
-    {
-        var keepers = Keepers.Of(world);
-        if (keepers.ByScene.TryGetValue(scene, out var known) && known)
-            return known;
-        // Keepers of scenes that have gone since are forgotten.
-        foreach (var (gone, left) in keepers.ByScene)
-        {
-            if (!left)
-                keepers.ByScene.Remove(gone);
-        }
-        var go = new GameObject(KeeperName, scene);
-        var keeper = go.AddComponent<BurstPieces>();
-        keepers.ByScene[scene] = keeper;
-        return keeper;
-    }
+    public static BurstPieces For(World world, Scene scene) => SceneKeeper<BurstPieces>.For(world, scene, KeeperName);
 
     /// <summary>Pieces of <paramref name="template"/> waiting to be used, switched off.</summary>
     public int SparesOf(GameObject template) => _kinds.TryGetValue(template, out var kind) && kind is not null ? kind.Spares.Count : 0;
@@ -286,12 +271,5 @@ public sealed class BurstPieces : Behaviour
         public readonly List<Piece> Spares = new(Limit);
         public readonly List<(Piece Piece, double Due)> Live = new(Limit);
         public int Wanted;
-    }
-
-    private sealed class Keepers
-    {
-        public readonly Dictionary<Scene, BurstPieces> ByScene = new();
-
-        public static Keepers Of(World world) => world.GetOrAddService(static _ => new Keepers());
     }
 }

@@ -26,21 +26,7 @@ public sealed class SpawnedCopies : Behaviour
     public int SpareCount => _effects?.SpareCount ?? 0;
 
     /// <summary>The keeper of <paramref name="scene"/>, made on first use.</summary>
-    public static SpawnedCopies For(World world, Scene scene)
-    {
-        var keepers = Keepers.Of(world);
-        if (keepers.ByScene.TryGetValue(scene, out var known) && known)
-            return known;
-        foreach (var (gone, left) in keepers.ByScene)
-        {
-            if (!left)
-                keepers.ByScene.Remove(gone);
-        }
-        var go = new GameObject(KeeperName, scene);
-        var keeper = go.AddComponent<SpawnedCopies>();
-        keepers.ByScene[scene] = keeper;
-        return keeper;
-    }
+    public static SpawnedCopies For(World world, Scene scene) => SceneKeeper<SpawnedCopies>.For(world, scene, KeeperName);
 
     /// <summary>Asks for one more copy of <paramref name="template"/> to be made ahead (if it can be kept).</summary>
     public void Reserve(GameObject template)
@@ -67,11 +53,4 @@ public sealed class SpawnedCopies : Behaviour
     protected override void OnDisable() => _effects?.LetLiveEnd();
 
     protected override void OnDestroy() => _effects?.Close();
-
-    private sealed class Keepers
-    {
-        public readonly Dictionary<Scene, SpawnedCopies> ByScene = new();
-
-        public static Keepers Of(World world) => world.GetOrAddService(static _ => new Keepers());
-    }
 }

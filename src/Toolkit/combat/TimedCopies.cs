@@ -44,23 +44,7 @@ public sealed class TimedCopies : Behaviour
     private int _effectsMade;
 
     /// <summary>The keeper of <paramref name="caller"/>'s scene, made on first use.</summary>
-    public static TimedCopies For(Behaviour caller)
-    {
-        var keepers = Keepers.Of(caller.GameObject.World);
-        var scene = caller.GameObject.Scene;
-        if (keepers.ByScene.TryGetValue(scene, out var known) && known)
-            return known;
-        // Keepers of scenes that have gone since are forgotten.
-        foreach (var (gone, left) in keepers.ByScene)
-        {
-            if (!left)
-                keepers.ByScene.Remove(gone);
-        }
-        var go = new GameObject(KeeperName, scene);
-        var keeper = go.AddComponent<TimedCopies>();
-        keepers.ByScene[scene] = keeper;
-        return keeper;
-    }
+    public static TimedCopies For(Behaviour caller) => SceneKeeper<TimedCopies>.For(caller.GameObject.World, caller.GameObject.Scene, KeeperName);
 
     /// <summary>Copies of <paramref name="template"/> waiting to be used, switched off.</summary>
     public int SparesOf(GameObject template) => _kinds.TryGetValue(template, out var kind) && kind is not null ? kind.Spares.Count : 0;
@@ -282,12 +266,5 @@ public sealed class TimedCopies : Behaviour
         public readonly List<GameObject> Spares = new(Limit);
         public readonly List<(GameObject Copy, double Due)> Live = new(Limit);
         public int Wanted;
-    }
-
-    private sealed class Keepers
-    {
-        public readonly Dictionary<Scene, TimedCopies> ByScene = new();
-
-        public static Keepers Of(World world) => world.GetOrAddService(static _ => new Keepers());
     }
 }
