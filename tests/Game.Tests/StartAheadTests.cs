@@ -1,4 +1,5 @@
 using Pavo.Engine;
+using Pavo.Toolkit.Data;
 using Pavo.Toolkit.Flow;
 
 namespace Pavo.Game.Tests;
@@ -115,11 +116,14 @@ public class StartAheadTests
         Assert.Equal("Boot", host.World.ActiveScene.Name);
         Assert.InRange(loader.currentProgress, 0.7f, 0.95f);
         Assert.False(Collected(host));
+        Assert.DoesNotContain(host.World.LoadedAssets, asset => asset is PAVO_Database);
 
         warmup.Finish();
         host.RunUntil(() => preloader.Ready, 5, "the collection once the warm-up is done");
         Assert.Equal("Boot", host.World.ActiveScene.Name);
         Assert.True(Collected(host));
+        // The level's save database has read its file behind the bar, not in the level's first frame.
+        Assert.Single(host.World.LoadedAssets, asset => asset is PAVO_Database);
         // The full bar is held for its two seconds, then the level takes over.
         int shown = host.RunUntil(() => host.World.ActiveScene.Name == "Gun", 200, "the gun scene");
         Assert.InRange(shown, 118, 125);
